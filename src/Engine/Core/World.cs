@@ -1,0 +1,432 @@
+using Moto.Engine.Diagnostics;
+
+namespace Moto.Engine.Core;
+
+/// <summary>
+/// Everything that lives in the running game: objects, components, routines, calls, modules and
+/// the clocks. One frame (<see cref="Frame"/>) runs:
+/// 1 input; 2 physics steps (hooks, then modules' solve and contacts) while scaled time is owed;
+/// 3 start hooks, then every-frame hooks; 4 routines, delayed calls, modules' after-update (tweens);
+/// 5 animation, then inverse-kinematics hooks; 6 after-all-updates hooks; 7 present;
+/// 8 end of frame: pending destroys, then a requested scene load.
+/// </summary>
+public sealed class World
+{
+    public const float MaxFrameTime = 1f / 3f;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<WorldModule> _modules = new();
+    private readonly Dictionary<Type, WorldModule> _moduleByType = new();
+    private readonly List<(SceneObject obj, float due)> _pendingObjectDestroys = new();
+    private readonly List<Component> _pendingComponentDestroys = new();
+    private readonly List<SceneObject> _building = new();
+    private int _buildDepth;
+    private int _pendingStarts;
+    private bool _needsCompaction;
+    private float _physicsOwed;
+
+    internal World()
+    {
+        Routines = new RoutineRunner(this);
+        Calls = new DelayedCalls(this);
+    }
+
+    public TimeState Time { get; } = new();
+    public SceneState Scene { get; } = new();
+    internal RoutineRunner Routines { get; }
+    internal DelayedCalls Calls { get; }
+    public bool InPhysicsStep { get; private set; }
+    public bool IsBuilding => _buildDepth > 0;
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>Called once per frame at loop step 1 by the host (input sampling).</summary>
+    public Action<float>? ReadInput { get; set; }
+
+    /// <summary>Loop step 7: draws cameras, UI and overlays; pushes audio. Set by the windowed host.</summary>
+    public Action? Present { get; set; }
+
+    /// <summary>Raised at the very end of every frame (preferences flush, script timeline).</summary>
+    public event Action? FrameEnded;
+
+    public T Module<T>() where T : WorldModule, new()
+    {
+        if (_moduleByType.TryGetValue(typeof(T), out var m)) return (T)m;
+        var created = new T { World = this };
+        _moduleByType[typeof(T)] = created;
+        _modules.Add(created);
+        return created;
+    }
+
+    public T? ModuleIfPresent<T>() where T : WorldModule =>
+        _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    // ---------------------------------------------------------------- frame loop
+
+    public void Frame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        realDelta = MathF.Min(realDelta, MaxFrameTime);
+        Time.BeginFrame(realDelta);
+
+        ReadInput?.Invoke(realDelta);
+
+        _physicsOwed += Time.DeltaTime;
+        float step = Time.StepTime;
+        while (_physicsOwed >= step - 1e-6f && step > 0f)
+        {
+            _physicsOwed -= step;
+            PhysicsStep(step);
+        }
+
+        RunPendingStarts();
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if ((c.Hooks & HookSet.Frame) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnFrame());
+        }
+
+        Routines.Advance();
+        Calls.Advance();
+        foreach (var m in _modules) m.AfterUpdate(Time.DeltaTime);
+
+        foreach (var m in _modules) m.Animate(Time.DeltaTime);
+        count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if ((c.Hooks & HookSet.InverseKinematics) != 0 && c.Started && c.IsActiveAndEnabled)
+            {
+                try { c.OnInverseKinematics(0); }
+                catch (Exception e) { Log.Exception(c, e); }
+            }
+        }
+
+        count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if ((c.Hooks & HookSet.LateFrame) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnLateFrame());
+        }
+        foreach (var m in _modules) m.AfterLateUpdate(Time.DeltaTime);
+
+        try { Present?.Invoke(); }
+        catch (Exception e) { Log.Error("Present failed: " + e); }
+
+        EndOfFrame();
+        FrameEnded?.Invoke();
+        Time.EndFrame();
+    }
+
+    private void PhysicsStep(float step)
+    {
+        RunPendingStarts();
+        InPhysicsStep = true;
+        try
+        {
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if ((c.Hooks & HookSet.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnPhysicsStep());
+            }
+            foreach (var m in _modules)
+            {
+                try { m.PhysicsStep(step); }
+                catch (Exception e) { Log.Error($"{m.GetType().Name} step failed: {e}"); }
+            }
+        }
+        finally
+        {
+            InPhysicsStep = false;
+        }
+        Time.AfterPhysicsStep(step);
+    }
+
+    internal void RunPendingStarts()
+    {
+        if (_pendingStarts == 0) return;
+        _pendingStarts = 0;
+        // A start hook may enable more components; loop until none are left.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Started && c.IsActiveAndEnabled && c.Created)
+            {
+                c.Started = true;
+                Safe(c, static x => x.OnStart());
+            }
+        }
+    }
+
+    private static void Safe(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Exception(c, e); }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_pendingObjectDestroys.Count > 0)
+        {
+            float now = Time.Now;
+            for (int i = 0; i < _pendingObjectDestroys.Count; i++)
+            {
+                var (obj, due) = _pendingObjectDestroys[i];
+                if (due > now && !obj.IsDestroyed) continue;
+                _pendingObjectDestroys.RemoveAt(i--);
+                DestroyNow(obj);
+            }
+        }
+        if (_pendingComponentDestroys.Count > 0)
+        {
+            foreach (var c in _pendingComponentDestroys) DestroyComponentNow(c);
+            _pendingComponentDestroys.Clear();
+        }
+        if (Scene.Requested is { } entry)
+        {
+            Scene.Requested = null;
+            LoadSceneNow(entry);
+        }
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        Routines.Compact();
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    internal void LoadSceneNow(SceneEntry entry)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Transform.Parent == null && !o.Persistent) DestroyNow(o);
+        }
+        _pendingObjectDestroys.RemoveAll(static p => p.obj.IsDestroyed);
+        Compact();
+        Scene.ActiveIndex = entry.Index;
+        Scene.ActiveName = entry.Name;
+        Scene.Generation++;
+        Time.ResetLevelClock();
+        BeginBuild();
+        try { entry.Build(); }
+        catch (Exception e) { Log.Error($"Building scene '{entry.Name}' failed: {e}"); }
+        finally { EndBuild(); }
+        Log.Info($"Scene loaded: {entry.Index} \"{entry.Name}\"");
+        Scene.RaiseLoaded(entry);
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>Objects created until the matching <see cref="EndBuild"/> get their hooks only then,
+    /// so builders can fill in fields (scene data) before the creation hook runs.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (_buildDepth == 0) return;
+        if (--_buildDepth > 0) return;
+        var built = _building.ToArray();
+        _building.Clear();
+        foreach (var o in built) o.PendingBuild = false;
+        foreach (var o in built)
+        {
+            if (o.IsDestroyed) continue;
+            var p = o.Transform.Parent;
+            if (p == null || Array.IndexOf(built, p.Object) < 0) RefreshActive(o);
+        }
+    }
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(SceneObject o)
+    {
+        _objects.Add(o);
+        o.SceneGeneration = Scene.Generation;
+        if (_buildDepth > 0)
+        {
+            o.PendingBuild = true;
+            _building.Add(o);
+        }
+    }
+
+    internal void OnObjectCreated(SceneObject o) => RefreshActive(o);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Hooks = HookTable.For(c.GetType());
+        _components.Add(c);
+        if (c.Object.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void RefreshActive(SceneObject o)
+    {
+        if (o.PendingBuild || o.IsDestroyed) return;
+        var parent = o.Transform.Parent;
+        bool active = o.ActiveSelf && (parent == null || parent.Object.ActiveInHierarchy) && !(parent?.Object.PendingBuild ?? false);
+        if (active == o.ActiveInHierarchy) return;
+        o.SetActiveInHierarchy(active);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (active) Activate(comps[i]);
+            else Deactivate(comps[i]);
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshActive(children[i].Object);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Safe(c, static x => x.OnCreated());
+            if (!c.Object.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledHookRan) RunEnable(c);
+    }
+
+    private void RunEnable(Component c)
+    {
+        c.EnabledHookRan = true;
+        Safe(c, static x => x.OnEnabled());
+        if (!c.Started) _pendingStarts++;
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (c.EnabledHookRan)
+        {
+            c.EnabledHookRan = false;
+            Safe(c, static x => x.OnDisabled());
+        }
+        Routines.StopAll(c);
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.Created || !c.Object.ActiveInHierarchy || c.IsDestroyed) return;
+        if (c.Enabled)
+        {
+            if (!c.EnabledHookRan) RunEnable(c);
+        }
+        else if (c.EnabledHookRan)
+        {
+            c.EnabledHookRan = false;
+            Safe(c, static x => x.OnDisabled());
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void Destroy(SceneObject o, float delay)
+    {
+        if (delay <= 0f) o.IsDestroying = true;
+        _pendingObjectDestroys.Add((o, Time.Now + MathF.Max(0f, delay)));
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (!_pendingComponentDestroys.Contains(c)) _pendingComponentDestroys.Add(c);
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Children first, so every hook still sees its parents.
+        var children = o.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].Object);
+        var comps = o.Components;
+        for (int i = comps.Count - 1; i >= 0; i--) DestroyComponentNow(comps[i]);
+        o.Transform.SetParent(null, true);
+        o.IsDestroyed = true;
+        o.SetActiveInHierarchy(false);
+        _needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledHookRan && c.Object.ActiveInHierarchy)
+        {
+            c.EnabledHookRan = false;
+            Safe(c, static x => x.OnDisabled());
+        }
+        if (c.Created) Safe(c, static x => x.OnDestroyed());
+        Routines.StopAll(c);
+        Calls.Cancel(c, null);
+        foreach (var m in _modules)
+        {
+            try { m.ComponentDestroyed(c); }
+            catch (Exception e) { Log.Error($"{m.GetType().Name} cleanup failed: {e}"); }
+        }
+        c.IsDestroyed = true;
+        c.Object.RemoveComponent(c);
+        _needsCompaction = true;
+    }
+
+    internal void Shutdown()
+    {
+        foreach (var m in _modules)
+        {
+            try { m.Shutdown(); }
+            catch (Exception e) { Log.Error($"{m.GetType().Name} shutdown failed: {e}"); }
+        }
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    internal SceneObject? FindActive(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    internal SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    internal List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    internal SceneObject? FindByPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent != null || o.Name != rootName) continue;
+            if (slash < 0) return o;
+            var found = o.Transform.Find(path[(slash + 1)..]);
+            if (found != null) return found.Object;
+        }
+        return null;
+    }
+
+    internal T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && c.Object.ActiveInHierarchy) return t;
+        return null;
+    }
+}

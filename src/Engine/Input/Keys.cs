@@ -1,0 +1,19 @@
+namespace Moto.Engine.Input;
+
+/// <summary>Keys the game reads. Back is the device back key (Escape on the desktop).</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Back, Tab, Backspace,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right, PageUp, PageDown, Home, End,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>Gamepad buttons, by position.</summary>
+public enum PadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, DpadUp, DpadDown, DpadLeft, DpadRight }
+
+/// <summary>Gamepad axes.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
