@@ -1,7 +1,7 @@
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 
-namespace Moto.Engine.Tests;
+namespace Moto.Tests.Support;
 
 /// <summary>Starts every test with a fresh, empty world and no scenes.</summary>
 public abstract class WorldTest : IDisposable
