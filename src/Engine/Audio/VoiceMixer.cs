@@ -1,0 +1,172 @@
+namespace Moto.Engine.Audio;
+
+/// <summary>
+/// Mixes the pushed voices into interleaved stereo floats. Each voice keeps its own resampling
+/// cursor, so pitch changes glide and loops wrap on the exact sample. Volume and pitch ramp over a
+/// rendered block (no zipper noise); a voice that disappears fades out over one block.
+/// <see cref="Submit"/> runs on the game thread and <see cref="Render"/> on the device's thread.
+/// </summary>
+public sealed class VoiceMixer
+{
+    private struct Playing
+    {
+        public AudioClip Clip;
+        public int Id;
+        public int Generation;
+        public double Cursor;
+        public float Gain, TargetGain;
+        public double Step, TargetStep;
+        public bool Loop;
+        public bool Ended;
+        public bool Seen;
+    }
+
+    private readonly object _gate = new();
+    private AudioVoice[] _pending = new AudioVoice[64];
+    private int _pendingCount;
+    private bool _pendingChanged;
+    private Playing[] _playing = new Playing[64];
+    private int _playingCount;
+
+    public VoiceMixer(int sampleRate = 44100)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        SampleRate = sampleRate;
+    }
+
+    public int SampleRate { get; }
+
+    /// <summary>Voices being mixed (fading ones included); for diagnostics.</summary>
+    public int ActiveVoices
+    {
+        get { lock (_gate) return _playingCount; }
+    }
+
+    public void Submit(ReadOnlySpan<AudioVoice> voices)
+    {
+        lock (_gate)
+        {
+            if (_pending.Length < voices.Length) _pending = new AudioVoice[Math.Max(voices.Length, _pending.Length * 2)];
+            Array.Clear(_pending, voices.Length, Math.Max(0, _pendingCount - voices.Length));
+            voices.CopyTo(_pending);
+            _pendingCount = voices.Length;
+            _pendingChanged = true;
+        }
+    }
+
+    /// <summary>Fills <paramref name="stereo"/> (left, right, left, right…) with the mix.</summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        lock (_gate)
+        {
+            if (_pendingChanged) Reconcile();
+            for (int i = _playingCount - 1; i >= 0; i--)
+            {
+                ref var v = ref _playing[i];
+                MixVoice(ref v, stereo, frames);
+                if (v.Gain <= 0f && v.TargetGain <= 0f && !v.Seen) RemovePlaying(i);
+            }
+        }
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+    }
+
+    private void Reconcile()
+    {
+        _pendingChanged = false;
+        for (int i = 0; i < _playingCount; i++) _playing[i].Seen = false;
+        for (int p = 0; p < _pendingCount; p++)
+        {
+            ref readonly var voice = ref _pending[p];
+            int slot = FindPlaying(voice.Id);
+            if (slot < 0)
+            {
+                if (_playingCount == _playing.Length) Array.Resize(ref _playing, _playing.Length * 2);
+                slot = _playingCount++;
+                _playing[slot] = new Playing { Id = voice.Id, Generation = voice.Generation - 1 };
+                _playing[slot].Gain = voice.Volume; // start at full level: attacks stay crisp
+            }
+            ref var v = ref _playing[slot];
+            v.Seen = true;
+            v.TargetGain = voice.Volume;
+            v.TargetStep = voice.Pitch * (double)voice.Clip.SampleRate / SampleRate;
+            v.Loop = voice.Loop;
+            if (v.Generation != voice.Generation || !ReferenceEquals(v.Clip, voice.Clip))
+            {
+                v.Clip = voice.Clip;
+                v.Generation = voice.Generation;
+                v.Cursor = voice.Position * voice.Clip.SampleRate;
+                v.Step = v.TargetStep;
+                v.Ended = false;
+            }
+        }
+        for (int i = 0; i < _playingCount; i++)
+            if (!_playing[i].Seen) _playing[i].TargetGain = 0f;
+    }
+
+    private int FindPlaying(int id)
+    {
+        for (int i = 0; i < _playingCount; i++)
+            if (_playing[i].Id == id) return i;
+        return -1;
+    }
+
+    private void RemovePlaying(int index)
+    {
+        _playing[index] = _playing[--_playingCount];
+        _playing[_playingCount] = default;
+    }
+
+    private static void MixVoice(ref Playing v, Span<float> stereo, int frames)
+    {
+        var clip = v.Clip;
+        int length = clip.FrameCount;
+        if (v.Ended || length == 0)
+        {
+            v.Gain = v.TargetGain;
+            return;
+        }
+        float[] samples = clip.Samples;
+        int channels = clip.Channels;
+        float gain = v.Gain, gainStep = (v.TargetGain - v.Gain) / frames;
+        double step = v.Step, stepStep = (v.TargetStep - v.Step) / frames;
+        double cursor = v.Cursor;
+        for (int f = 0; f < frames; f++)
+        {
+            if (cursor >= length)
+            {
+                if (!v.Loop)
+                {
+                    v.Ended = true;
+                    break;
+                }
+                cursor %= length;
+            }
+            int i0 = (int)cursor;
+            float t = (float)(cursor - i0);
+            int i1 = i0 + 1;
+            if (i1 >= length) i1 = v.Loop ? 0 : i0;
+            float left, right;
+            if (channels == 1)
+            {
+                left = right = samples[i0] + (samples[i1] - samples[i0]) * t;
+            }
+            else
+            {
+                int a = i0 * channels, b = i1 * channels;
+                left = samples[a] + (samples[b] - samples[a]) * t;
+                right = samples[a + 1] + (samples[b + 1] - samples[a + 1]) * t;
+            }
+            stereo[2 * f] += left * gain;
+            stereo[2 * f + 1] += right * gain;
+            gain += gainStep;
+            step += stepStep;
+            cursor += step;
+        }
+        v.Cursor = cursor;
+        v.Gain = v.TargetGain;
+        v.Step = v.TargetStep;
+    }
+}
