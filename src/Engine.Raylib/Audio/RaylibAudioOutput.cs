@@ -73,6 +73,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (_closed) return;
         _closed = true;
+        // Let the voices fade for a couple of device buffers so quitting does not click.
+        _mixer.Submit([]);
+        Thread.Sleep(2 * 1000 * BufferFrames / SampleRate + 5);
         Raylib_cs.Raylib.StopAudioStream(_stream);
         Raylib_cs.Raylib.UnloadAudioStream(_stream);
         Raylib_cs.Raylib.CloseAudioDevice();
