@@ -1,1 +1,24 @@
-namespace Moto.Desktop; public static class Program { public static int Main(string[] args) => 0; }
+using Moto.Engine.Hosting;
+
+namespace Moto.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.Write(HostOptions.Usage);
+            return AppLauncher.ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(HostOptions.Usage);
+            return 0;
+        }
+        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: null);
+    }
+}

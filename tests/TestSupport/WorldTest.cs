@@ -3,7 +3,8 @@ using Moto.Engine.Diagnostics;
 
 namespace Moto.Tests.Support;
 
-/// <summary>Starts every test with a fresh, empty world and no scenes.</summary>
+/// <summary>Starts every test with a fresh, empty world: no scenes, an empty in-memory preferences store,
+/// a virtual input source (<see cref="Controls"/>), no probes, no log lines, a device that opens nothing.</summary>
 public abstract class WorldTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
@@ -13,8 +14,18 @@ public abstract class WorldTest : IDisposable
         Runtime.Reset();
         Log.EchoToConsole = false;
         Log.ClearKept();
+        Probes.Clear();
         Scenes.SetBuildList([]);
+        Moto.Engine.Prefs.Prefs.Store = new Moto.Engine.Prefs.PreferencesStore();
+        Moto.Engine.Device.Device.Reset();
+        Moto.Engine.Hosting.HostSession.Current = null;
+        Controls = new Moto.Engine.Input.VirtualInput();
+        Moto.Engine.Input.Input.Source = Controls;
+        Moto.Engine.Input.Input.Clear();
     }
+
+    /// <summary>The input source of this test: press keys, move sticks, set the pointer.</summary>
+    protected Moto.Engine.Input.VirtualInput Controls { get; }
 
     protected static void Frames(int n, float dt = Frame)
     {

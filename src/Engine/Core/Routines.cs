@@ -80,7 +80,8 @@ public sealed class Routine
                 if (_stack.Count == 0) { IsDone = true; return; }
                 continue;
             }
-            _yieldFrame = time.FrameCount;
+            // A wait begun between frames may end in the very next frame.
+            _yieldFrame = time.InFrame ? time.FrameCount : time.FrameCount - 1;
             _wait = null;
             _waitingFor = null;
             switch (top.Current)
@@ -149,8 +150,10 @@ internal sealed class RoutineRunner(World world)
 
     public void Compact()
     {
-        for (int i = _routines.Count - 1; i >= 0; i--)
-            if (_routines[i].IsDone) _routines.RemoveAt(i);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+            if (!_routines[i].IsDone) _routines[kept++] = _routines[i];
+        if (kept < _routines.Count) _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     public int RunningCount => _routines.Count(r => !r.IsDone);

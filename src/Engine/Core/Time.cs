@@ -27,8 +27,12 @@ public sealed class TimeState
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>True between the start and the end of a frame; false while hosts and tests act between frames.</summary>
+    public bool InFrame { get; private set; }
+
     internal void BeginFrame(float realDelta)
     {
+        InFrame = true;
         RealDeltaTime = realDelta;
         RealTime += realDelta;
         DeltaTime = realDelta * _scale;
@@ -37,7 +41,11 @@ public sealed class TimeState
     }
 
     internal void AfterPhysicsStep(float step) => PhysicsTime += step;
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame()
+    {
+        FrameCount++;
+        InFrame = false;
+    }
     internal void ResetLevelClock() => SinceLevelLoad = 0f;
 }
 

@@ -32,7 +32,13 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set
+        {
+            float len = value.Length();
+            if (!(len > 1e-6f) || !float.IsFinite(len)) { Diagnostics.Log.Warning($"Refused degenerate rotation for '{Object.Name}'"); return; }
+            _localRotation = value * (1f / len);
+            Version++;
+        }
     }
 
     public Vector3 LocalScale

@@ -30,6 +30,7 @@ public sealed class World
     {
         Routines = new RoutineRunner(this);
         Calls = new DelayedCalls(this);
+        ReadInput = Input.Input.Update;
     }
 
     public TimeState Time { get; } = new();
@@ -41,7 +42,7 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
 
-    /// <summary>Called once per frame at loop step 1 by the host (input sampling).</summary>
+    /// <summary>Loop step 1: samples input. Hosts may wrap it (the window polls its events first).</summary>
     public Action<float>? ReadInput { get; set; }
 
     /// <summary>Loop step 7: draws cameras, UI and overlays; pushes audio. Set by the windowed host.</summary>
@@ -90,9 +91,9 @@ public sealed class World
 
         Routines.Advance();
         Calls.Advance();
-        foreach (var m in _modules) m.AfterUpdate(Time.DeltaTime);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].AfterUpdate(Time.DeltaTime);
 
-        foreach (var m in _modules) m.Animate(Time.DeltaTime);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].Animate(Time.DeltaTime);
         count = _components.Count;
         for (int i = 0; i < count; i++)
         {
@@ -110,7 +111,7 @@ public sealed class World
             var c = _components[i];
             if ((c.Hooks & HookSet.LateFrame) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnLateFrame());
         }
-        foreach (var m in _modules) m.AfterLateUpdate(Time.DeltaTime);
+        for (int i = 0; i < _modules.Count; i++) _modules[i].AfterLateUpdate(Time.DeltaTime);
 
         try { Present?.Invoke(); }
         catch (Exception e) { Log.Error("Present failed: " + e); }
@@ -132,10 +133,10 @@ public sealed class World
                 var c = _components[i];
                 if ((c.Hooks & HookSet.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnPhysicsStep());
             }
-            foreach (var m in _modules)
+            for (int i = 0; i < _modules.Count; i++)
             {
-                try { m.PhysicsStep(step); }
-                catch (Exception e) { Log.Error($"{m.GetType().Name} step failed: {e}"); }
+                try { _modules[i].PhysicsStep(step); }
+                catch (Exception e) { Log.Error($"{_modules[i].GetType().Name} step failed: {e}"); }
             }
         }
         finally
@@ -147,16 +148,18 @@ public sealed class World
 
     internal void RunPendingStarts()
     {
-        if (_pendingStarts == 0) return;
-        _pendingStarts = 0;
-        // A start hook may enable more components; loop until none are left.
-        for (int i = 0; i < _components.Count; i++)
+        // A start hook may enable more components, earlier in the list too: repeat until none are left.
+        while (_pendingStarts > 0)
         {
-            var c = _components[i];
-            if (!c.Started && c.IsActiveAndEnabled && c.Created)
+            _pendingStarts = 0;
+            for (int i = 0; i < _components.Count; i++)
             {
-                c.Started = true;
-                Safe(c, static x => x.OnStart());
+                var c = _components[i];
+                if (!c.Started && c.IsActiveAndEnabled && c.Created)
+                {
+                    c.Started = true;
+                    Safe(c, static x => x.OnStart());
+                }
             }
         }
     }
@@ -234,16 +237,28 @@ public sealed class World
     public void EndBuild()
     {
         if (_buildDepth == 0) return;
-        if (--_buildDepth > 0) return;
+        if (--_buildDepth > 0 || _building.Count == 0) return;
         var built = _building.ToArray();
         _building.Clear();
+        var roots = new List<SceneObject>();
+        foreach (var o in built)
+            if (!o.IsDestroyed && (o.Transform.Parent is not { } p || !p.Object.PendingBuild)) roots.Add(o);
         foreach (var o in built) o.PendingBuild = false;
+        // The whole batch is active before any hook runs, so creation hooks can find each other.
+        foreach (var r in roots) MarkActive(r);
         foreach (var o in built)
         {
-            if (o.IsDestroyed) continue;
-            var p = o.Transform.Parent;
-            if (p == null || Array.IndexOf(built, p.Object) < 0) RefreshActive(o);
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count && o.ActiveInHierarchy && !o.IsDestroyed; i++) Activate(comps[i]);
         }
+    }
+
+    private static void MarkActive(SceneObject o)
+    {
+        var parent = o.Transform.Parent;
+        o.SetActiveInHierarchy(o.ActiveSelf && (parent == null || parent.Object.ActiveInHierarchy));
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkActive(children[i].Object);
     }
 
     // ---------------------------------------------------------------- registration
@@ -366,10 +381,10 @@ public sealed class World
         if (c.Created) Safe(c, static x => x.OnDestroyed());
         Routines.StopAll(c);
         Calls.Cancel(c, null);
-        foreach (var m in _modules)
+        for (int i = 0; i < _modules.Count; i++)
         {
-            try { m.ComponentDestroyed(c); }
-            catch (Exception e) { Log.Error($"{m.GetType().Name} cleanup failed: {e}"); }
+            try { _modules[i].ComponentDestroyed(c); }
+            catch (Exception e) { Log.Error($"{_modules[i].GetType().Name} cleanup failed: {e}"); }
         }
         c.IsDestroyed = true;
         c.Object.RemoveComponent(c);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Moto.Engine.Core;
 
 namespace Moto.Engine.Diagnostics;
@@ -6,16 +7,23 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogLine(LogLevel Level, string Text, float RealTime);
 
-/// <summary>The engine log: standard error, an optional file, and the lines kept in memory for tests and reports.</summary>
+/// <summary>
+/// The engine log: standard error, an optional file (written by a background thread, so the frame loop
+/// never waits on the disk), and the lines kept in memory for tests and the run report.
+/// </summary>
 public static class Log
 {
     private const int MaxKept = 5000;
+    private const int MaxProblems = 1000;
     private static readonly object Gate = new();
     private static readonly List<LogLine> Kept = new();
-    private static TextWriter? _file;
+    private static readonly List<LogLine> ProblemLines = new();
+    private static FileSink? _file;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public static bool EchoToConsole { get; set; } = true;
+    public static int ErrorCount { get; private set; }
+    public static int WarningCount { get; private set; }
 
     public static void Debug(string text) => Write(LogLevel.Debug, text);
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -27,42 +35,53 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        float t = 0f;
-        try { t = Runtime.World.Time.RealTime; } catch { /* before the first world */ }
-        var line = new LogLine(level, text, t);
+        var line = new LogLine(level, text, Runtime.World.Time.RealTime);
         lock (Gate)
         {
             if (Kept.Count >= MaxKept) Kept.RemoveRange(0, MaxKept / 5);
             Kept.Add(line);
+            if (level == LogLevel.Error) ErrorCount++;
+            if (level == LogLevel.Warning) WarningCount++;
+            if (level >= LogLevel.Warning && ProblemLines.Count < MaxProblems) ProblemLines.Add(line);
             if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"[{level}] {text}");
-            _file?.WriteLine($"{t,9:F3} [{level}] {text}");
+            _file?.Enqueue($"{line.RealTime,9:F3} [{level}] {text}");
         }
     }
 
-    /// <summary>Also writes every line to this file (appending).</summary>
+    /// <summary>Also writes every line to this file, which it starts afresh.</summary>
     public static void OpenFile(string path)
     {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var sink = new FileSink(new StreamWriter(path, append: false));
         lock (Gate)
         {
             _file?.Dispose();
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(path, append: true) { AutoFlush = true };
+            _file = sink;
         }
     }
 
+    /// <summary>Writes out what is queued and closes the file.</summary>
     public static void CloseFile()
     {
+        FileSink? sink;
         lock (Gate)
         {
-            _file?.Dispose();
+            sink = _file;
             _file = null;
         }
+        sink?.Dispose();
     }
 
     public static IReadOnlyList<LogLine> Lines
     {
         get { lock (Gate) return Kept.ToArray(); }
+    }
+
+    /// <summary>The first warnings and errors of the run, kept even when older lines are dropped.</summary>
+    public static IReadOnlyList<LogLine> Problems
+    {
+        get { lock (Gate) return ProblemLines.ToArray(); }
     }
 
     public static bool Contains(string fragment, LogLevel? level = null)
@@ -72,6 +91,48 @@ public static class Log
 
     public static void ClearKept()
     {
-        lock (Gate) Kept.Clear();
+        lock (Gate)
+        {
+            Kept.Clear();
+            ProblemLines.Clear();
+            ErrorCount = WarningCount = 0;
+        }
+    }
+
+    private sealed class FileSink : IDisposable
+    {
+        private readonly BlockingCollection<string> _queue = new();
+        private readonly Thread _thread;
+
+        public FileSink(StreamWriter writer)
+        {
+            _thread = new Thread(() => Drain(writer)) { IsBackground = true, Name = "log writer" };
+            _thread.Start();
+        }
+
+        public void Enqueue(string text) => _queue.Add(text);
+
+        private void Drain(StreamWriter writer)
+        {
+            using (writer)
+            {
+                foreach (var text in _queue.GetConsumingEnumerable())
+                {
+                    try
+                    {
+                        writer.WriteLine(text);
+                        if (_queue.Count == 0) writer.Flush();
+                    }
+                    catch (IOException) { /* a full disk must not stop the game; stderr still has the line */ }
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            _queue.CompleteAdding();
+            _thread.Join();
+            _queue.Dispose();
+        }
     }
 }

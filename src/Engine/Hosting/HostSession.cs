@@ -1,12 +1,19 @@
+using Moto.Engine.Diagnostics;
+
 namespace Moto.Engine.Hosting;
 
 /// <summary>
 /// What both hosts share for one run of the app: when to stop, the per-frame hooks of the command
 /// line (script timeline, screenshots), and the shutdown work (report, preferences).
-/// A host loop is: while (!ShouldStop) { BeforeFrame(dt); Runtime.Frame(dt); AfterFrame(); } then Finish().
+/// A host loop is: while (!ShouldStop) { BeforeFrame(dt); Runtime.Frame(dt); AfterFrame(dt); } then Finish().
 /// </summary>
 public sealed class HostSession
 {
+    /// <summary>The session a host is running, if any; <see cref="Device.Device.Quit"/> ends it.</summary>
+    public static HostSession? Current { get; set; }
+
+    private double _secondsRun;
+
     /// <summary>Stop after this many frames (headless or windowed).</summary>
     public int? MaxFrames { get; set; }
 
@@ -14,9 +21,14 @@ public sealed class HostSession
     public float? MaxSeconds { get; set; }
 
     public int FramesRun { get; private set; }
-    public float SecondsRun { get; private set; }
+    /// <summary>Unscaled seconds of frames run so far (the script's clock).</summary>
+    public float SecondsRun => (float)_secondsRun;
     public bool QuitRequested { get; private set; }
     public int ExitCode { get; set; }
+
+    /// <summary>The keys and axes a --script presses. The headless host reads only this; the windowed host
+    /// reads it merged with the devices (<see cref="Input.MergedInput"/>).</summary>
+    public Input.VirtualInput ScriptInput { get; } = new();
 
     /// <summary>Screenshots to take in the window: (unscaled seconds since start, file).</summary>
     public List<(float Time, string Path)> Screenshots { get; } = new();
@@ -33,23 +45,36 @@ public sealed class HostSession
     public void RequestQuit() => QuitRequested = true;
 
     public bool ShouldStop =>
-        QuitRequested || (MaxFrames is { } f && FramesRun >= f) || (MaxSeconds is { } s && SecondsRun >= s - 1e-6f);
+        QuitRequested || (MaxFrames is { } f && FramesRun >= f) || (MaxSeconds is { } s && _secondsRun >= s - 1e-6);
 
     public void BeforeFrame(float realDelta) => FrameStarting?.Invoke(SecondsRun);
 
     public void AfterFrame(float realDelta)
     {
         FramesRun++;
-        SecondsRun += realDelta;
+        _secondsRun += realDelta;
+        Prefs.Prefs.Store.Flush();
         if (TakeScreenshot == null) return;
         for (int i = Screenshots.Count - 1; i >= 0; i--)
         {
             if (Screenshots[i].Time > SecondsRun) continue;
-            if (!TakeScreenshot(Screenshots[i].Path)) Diagnostics.Log.Error($"Screenshot failed: {Screenshots[i].Path}");
-            else Diagnostics.Log.Info($"Screenshot written: {Screenshots[i].Path}");
+            Capture(Screenshots[i].Path);
             Screenshots.RemoveAt(i);
         }
     }
 
-    public void Finish() => Finishing?.Invoke();
+    /// <summary>Writes a screenshot now, in the window; headless runs have none to take and say so.</summary>
+    public void Capture(string path)
+    {
+        if (TakeScreenshot == null) Log.Warning($"No screenshot in a run without a window: {path}");
+        else if (!TakeScreenshot(path)) Log.Error($"Screenshot failed: {path}");
+        else Log.Info($"Screenshot written: {path}");
+    }
+
+    /// <summary>Runs the shutdown work once: the finishing handlers (report), then the last preferences save.</summary>
+    public void Finish()
+    {
+        try { Finishing?.Invoke(); }
+        finally { Prefs.Prefs.Store.Close(); }
+    }
 }

@@ -35,6 +35,8 @@ public static class Input
         for (int i = 0; i < 3; i++) PointerNow[i] = s.IsPointerDown(i);
         _jumpBefore = _jumpNow;
         _jumpNow = KeyNow[(int)Key.Space] || s.IsPadButtonDown(PadButton.South);
+        // The pad's east button is the device back key.
+        KeyNow[(int)Key.Back] |= s.IsPadButtonDown(PadButton.East);
 
         Vector2 p = s.PointerPosition;
         _pointerDelta = _hasPointer ? p - _pointer : Vector2.Zero;
@@ -46,6 +48,8 @@ public static class Input
         float ky = (KeyNow[(int)Key.Up] || KeyNow[(int)Key.W] ? 1f : 0f) - (KeyNow[(int)Key.Down] || KeyNow[(int)Key.S] ? 1f : 0f);
         float sx = Deadzone(s.PadAxis(PadAxis.LeftX));
         float sy = Deadzone(-s.PadAxis(PadAxis.LeftY));
+        if (sx == 0f) sx = (s.IsPadButtonDown(PadButton.DpadRight) ? 1f : 0f) - (s.IsPadButtonDown(PadButton.DpadLeft) ? 1f : 0f);
+        if (sy == 0f) sy = (s.IsPadButtonDown(PadButton.DpadUp) ? 1f : 0f) - (s.IsPadButtonDown(PadButton.DpadDown) ? 1f : 0f);
         _horizontalRaw = kx != 0f ? kx : sx;
         _verticalRaw = ky != 0f ? ky : sy;
         _horizontal = kx != 0f ? Smooth(_horizontal, kx, realDelta) : sx != 0f ? sx : Smooth(_horizontal, 0f, realDelta);
@@ -86,6 +90,9 @@ public static class Input
     public static bool GetKey(Key key) => KeyNow[(int)key];
     public static bool GetKeyDown(Key key) => KeyNow[(int)key] && !KeyBefore[(int)key];
     public static bool GetKeyUp(Key key) => !KeyNow[(int)key] && KeyBefore[(int)key];
+
+    public static bool GetPadButton(PadButton button) => Source.IsPadButtonDown(button);
+    public static float GetPadAxis(PadAxis axis) => Source.PadAxis(axis);
 
     public static Vector2 PointerPosition => _pointer;
     public static Vector2 PointerDelta => _pointerDelta;

@@ -40,6 +40,9 @@ public class PreferencesStore
         foreach (var kv in floats) _floats[kv.Key] = kv.Value;
     }
 
-    /// <summary>Called at the end of every frame and on exit; persisting stores write here when changed.</summary>
+    /// <summary>Called by the host after every frame; a persisting store saves here when something changed.</summary>
     public virtual void Flush() { }
+
+    /// <summary>Called once on exit: a persisting store saves what is left before returning.</summary>
+    public virtual void Close() { }
 }

@@ -1,0 +1,87 @@
+using Moto.Engine.Diagnostics;
+using Moto.Engine.Hosting;
+
+namespace Moto.Engine.Device;
+
+/// <summary>The device and the app: vibration, URLs, quitting, reachability, platform and identity.</summary>
+public static class Device
+{
+    /// <summary>How long one vibration lasts, in real seconds.</summary>
+    public const float VibrationSeconds = 0.4f;
+
+    /// <summary>The app's package identifier, as the store links use it.</summary>
+    public const string PackageIdentifier = "com.moto.stuntrider";
+
+    /// <summary>Raised on every vibration with its duration; the game shows it as a short camera shake.</summary>
+    public static event Action<float>? Vibrated;
+
+    /// <summary>Backend hook: rumbles the gamepad for the given seconds, where the backend supports it.</summary>
+    public static Action<float>? Rumble { get; set; }
+
+    public static IDeviceServices Services { get; set; } = new RecordingDeviceServices();
+
+    /// <summary>Forces <see cref="Reachability"/> to report no internet (the --offline switch).</summary>
+    public static bool Offline { get; set; }
+
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+
+    /// <summary>Seconds before the screen may sleep; <see cref="NeverSleep"/> keeps it awake. The desktop leaves this to the system.</summary>
+    public static int SleepTimeout { get; set; } = SystemSetting;
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+
+    public static NetworkReachability Reachability => Offline ? NetworkReachability.NotReachable : Services.ReadReachability();
+
+    public static void Vibrate()
+    {
+        Vibrated?.Invoke(VibrationSeconds);
+        Rumble?.Invoke(VibrationSeconds);
+    }
+
+    /// <summary>Opens an http, https or market link with the system's opener; anything else is refused and logged.</summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!TryCheckUrl(url, out var uri))
+        {
+            Log.Warning($"Refused to open '{url}': only http, https and market links are opened");
+            return false;
+        }
+        Log.Info($"Opening {uri.AbsoluteUri}");
+        return Services.Launch(uri);
+    }
+
+    /// <summary>Ends the run at the end of this frame: the host saves and closes.</summary>
+    public static void Quit()
+    {
+        Log.Info("Quit requested");
+        if (HostSession.Current is { } session) session.RequestQuit();
+    }
+
+    internal static bool TryCheckUrl(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrEmpty(url) || url.Length > 2048) return false;
+        foreach (char ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        bool ok = parsed.Scheme switch
+        {
+            "http" or "https" => parsed.Host.Length > 0,
+            "market" => parsed.Host == "details" && parsed.Query.Contains("id=", StringComparison.Ordinal),
+            _ => false,
+        };
+        if (ok) uri = parsed;
+        return ok;
+    }
+
+    /// <summary>Back to the defaults: nothing is opened for real, online, no listeners (tests, a new run).</summary>
+    public static void Reset()
+    {
+        Vibrated = null;
+        Rumble = null;
+        Services = new RecordingDeviceServices();
+        Offline = false;
+        Platform = RuntimePlatform.Desktop;
+        SleepTimeout = SystemSetting;
+    }
+}

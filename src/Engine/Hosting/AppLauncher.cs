@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Moto.Engine.Core;
+using Moto.Engine.Device;
+using Moto.Engine.Diagnostics;
+using Moto.Engine.Prefs;
+
+namespace Moto.Engine.Hosting;
+
+/// <summary>Turns a command line into a run: log, script, preferences, device, first scene, then the chosen host.</summary>
+public static class AppLauncher
+{
+    public const int ExitUsage = 2;
+    public const int ExitFailure = 1;
+
+    /// <param name="windowedHost">Runs the window for a session and returns the exit code; null in builds without one.</param>
+    public static int Run(HostOptions options, IReadOnlyList<SceneEntry> buildList, Func<HostSession, int>? windowedHost)
+    {
+        var clock = Stopwatch.StartNew();
+        string logPath = options.LogPath ?? AppPaths.DefaultLogFile;
+        try { Log.OpenFile(logPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"No log file ({logPath}: {e.Message}); logging to standard error only");
+        }
+        try
+        {
+            var session = Prepare(options, buildList, windowedHost != null);
+            if (session == null) return ExitUsage;
+            if (options.ReportPath is { } report) session.Finishing += () => RunReport.Write(report, session, clock.Elapsed.TotalSeconds);
+            Log.Info($"Run: {(options.Headless ? "headless" : "window")}, scene \"{Scenes.ActiveName}\"");
+            return options.Headless ? HeadlessHost.Run(session) : windowedHost!(session);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The run failed: {e}");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    // Everything that can be wrong with the command line is found here, before any file is touched.
+    private static HostSession? Prepare(HostOptions options, IReadOnlyList<SceneEntry> buildList, bool hasWindow)
+    {
+        IReadOnlyList<ScriptCommand> script = [];
+        if (options.ScriptPath is { } scriptPath)
+        {
+            try { script = ScriptTimeline.Parse(File.ReadAllText(scriptPath), scriptPath); }
+            catch (Exception e) when (e is ScriptException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The script cannot run:{Environment.NewLine}{e.Message}");
+                return null;
+            }
+        }
+        if (options.Headless && options.Frames == null && options.Seconds == null && !script.Any(c => c.Verb == ScriptVerb.Quit))
+        {
+            Log.Error("--headless needs --frames N, --seconds S or a script that quits");
+            return null;
+        }
+        if (!options.Headless && !hasWindow)
+        {
+            Log.Error("This build has no window host yet; run with --headless");
+            return null;
+        }
+        if (buildList.Count == 0)
+        {
+            Log.Error("The build list is empty");
+            return null;
+        }
+        var start = options.Scene == null ? buildList.MinBy(e => e.Index)! : buildList.FirstOrDefault(e => e.Name == options.Scene);
+        if (start == null)
+        {
+            Log.Error($"No scene \"{options.Scene}\" in the build list (there are: {string.Join(", ", buildList.Select(e => e.Name))})");
+            return null;
+        }
+
+        Runtime.Reset();
+        Scenes.SetBuildList(buildList);
+        Device.Device.Reset();
+        Device.Device.Offline = options.Offline;
+        if (!options.Headless) Device.Device.Services = new SystemDeviceServices();
+        Prefs.Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);
+
+        var session = new HostSession { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
+        if (options.Headless)
+        {
+            Input.Input.Source = session.ScriptInput;
+            if (options.Screenshots.Count > 0) Log.Warning("--screenshot needs the window; ignored in a headless run");
+        }
+        else session.Screenshots.AddRange(options.Screenshots);
+        if (script.Count > 0) _ = new ScriptPlayer(script, session.ScriptInput, session);
+        Scenes.LoadNow(start.Index);
+        return session;
+    }
+}

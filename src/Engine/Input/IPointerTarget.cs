@@ -1,0 +1,14 @@
+namespace Moto.Engine.Input;
+
+/// <summary>
+/// A UI control that a pointer can press: buttons, toggles, held pedals. Scripts find it on the object at a
+/// path and press it directly, so a scripted run does not depend on the layout or the window size.
+/// </summary>
+public interface IPointerTarget
+{
+    /// <summary>The pointer went down on the control.</summary>
+    void PointerPress();
+
+    /// <summary>The pointer came up again; <paramref name="over"/> is true when it is still on the control (a click).</summary>
+    void PointerRelease(bool over);
+}
