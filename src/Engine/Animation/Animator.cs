@@ -152,6 +152,18 @@ public sealed class Animator : Component
             }
         }
         ApplyPose(_pose);
+        ParkGoalsAtPose();
+    }
+
+    // A goal that a hook weights but never places leaves its limb where the animation put it.
+    private void ParkGoalsAtPose()
+    {
+        for (int g = 0; g < _goals.Length; g++)
+        {
+            if (_bones[(int)HumanBones.Limb((AvatarGoal)g).End] is not { } end) continue;
+            _goals[g].Position = end.Position;
+            _goals[g].Rotation = end.Rotation;
+        }
     }
 
     private void FollowTransitions()
