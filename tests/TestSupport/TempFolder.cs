@@ -1,0 +1,17 @@
+namespace Moto.Tests.Support;
+
+/// <summary>A fresh folder under the system temp folder, removed again at the end of the test.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "moto-test-" + Guid.NewGuid().ToString("N"));
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { /* a writer still closing; the OS cleans temp */ }
+    }
+}
