@@ -28,7 +28,15 @@ public static class AppLauncher
             if (session == null) return ExitUsage;
             if (options.ReportPath is { } report) session.Finishing += () => RunReport.Write(report, session, clock.Elapsed.TotalSeconds);
             Log.Info($"Run: {(options.Headless ? "headless" : "window")}, scene \"{Scenes.ActiveName}\"");
-            return options.Headless ? HeadlessHost.Run(session) : windowedHost!(session);
+            if (options.Headless) return HeadlessHost.Run(session);
+            HostSession.Current = session;
+            try { return windowedHost!(session); }
+            finally
+            {
+                // The window may close in ways its host did not foresee; the report and the last save still happen.
+                session.Finish();
+                HostSession.Current = null;
+            }
         }
         catch (Exception e)
         {

@@ -71,9 +71,13 @@ public sealed class HostSession
         else Log.Info($"Screenshot written: {path}");
     }
 
-    /// <summary>Runs the shutdown work once: the finishing handlers (report), then the last preferences save.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>Runs the shutdown work once (later calls do nothing): the finishing handlers (report), then the last preferences save.</summary>
     public void Finish()
     {
+        if (IsFinished) return;
+        IsFinished = true;
         try { Finishing?.Invoke(); }
         finally { Prefs.Prefs.Store.Close(); }
     }
