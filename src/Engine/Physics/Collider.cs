@@ -1,0 +1,162 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Moto.Engine.Core;
+using Moto.Engine.Maths;
+using Moto.Engine.Diagnostics;
+
+namespace Moto.Engine.Physics;
+
+/// <summary>
+/// A collision volume. Its tag and layer are its object's. Attached to the nearest enabled body
+/// above it (or on it); without one it is static. A trigger reports overlaps and does not push.
+/// </summary>
+public abstract class Collider : Component, IContactCollider
+{
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The body this collider moves with, or null when static.</summary>
+    public RigidBody? AttachedBody { get; internal set; }
+
+    /// <summary>World-space bounds of the collider as simulated (empty when not in the simulation).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (SimShapes.Count == 0) return (Transform.Position, Transform.Position);
+            var box = SimShapes[0].WorldBoundingBox;
+            Vector3 min = PhysicsMath.V(box.Min), max = PhysicsMath.V(box.Max);
+            for (int i = 1; i < SimShapes.Count; i++)
+            {
+                var b = SimShapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, PhysicsMath.V(b.Min));
+                max = Vector3.Max(max, PhysicsMath.V(b.Max));
+            }
+            return (min, max);
+        }
+    }
+
+    internal int Id;
+    internal bool Registered;
+    internal readonly List<RigidBodyShape> SimShapes = new();
+    internal Jitter2.Dynamics.RigidBody? StaticHost;
+    internal int PoseStamp;
+    internal int LocalVersion;
+
+    /// <summary>Creates the primitive in the collider's own frame, scaled; null when it cannot be built.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
+
+
+    protected internal override void OnEnabled() => Runtime.World.Module<PhysicsWorld>().AddCollider(this);
+    protected internal override void OnDisabled() => Runtime.World.ModuleIfPresent<PhysicsWorld>()?.RemoveCollider(this);
+
+    /// <summary>Geometry changed: rebuilt before the next step or query.</summary>
+    protected void Changed()
+    {
+        if (Registered) Runtime.World.ModuleIfPresent<PhysicsWorld>()?.MarkDirty(this);
+    }
+
+    protected float CheckedLength(float value, float old, string what)
+    {
+        if (!float.IsFinite(value)) { Log.Warning($"{GetType().Name} '{Name}': refused {what} {value}"); return old; }
+        if (value <= 0f) { Log.Warning($"{GetType().Name} '{Name}': {what} {value} clamped to 0.001"); return 0.001f; }
+        return value;
+    }
+
+    protected Vector3 CheckedVector(Vector3 value, Vector3 old, string what)
+    {
+        if (Mathx.IsFinite(value)) return value;
+        Log.Warning($"{GetType().Name} '{Name}': refused {what} {value}");
+        return old;
+    }
+}
+
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            var v = CheckedVector(value, _size, "size");
+            _size = new Vector3(CheckedLength(v.X, _size.X, "size x"), CheckedLength(v.Y, _size.Y, "size y"), CheckedLength(v.Z, _size.Z, "size z"));
+            Changed();
+        }
+    }
+
+    public Vector3 Center { get => _center; set { _center = CheckedVector(value, _center, "centre"); Changed(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = _center * scale;
+        rotation = Quaternion.Identity;
+        Vector3 s = Vector3.Abs(_size * scale);
+        return new BoxShape(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
+    }
+}
+
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    public float Radius { get => _radius; set { _radius = CheckedLength(value, _radius, "radius"); Changed(); } }
+    public Vector3 Center { get => _center; set { _center = CheckedVector(value, _center, "centre"); Changed(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = _center * scale;
+        rotation = Quaternion.Identity;
+        return new SphereShape(MathF.Max(_radius * PhysicsMath.MaxAbs(scale), 1e-3f));
+    }
+}
+
+/// <summary>A capsule along one local axis (0 = X, 1 = Y, 2 = Z); Height includes both caps.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
+    private Vector3 _center;
+
+    public float Radius { get => _radius; set { _radius = CheckedLength(value, _radius, "radius"); Changed(); } }
+    public float Height { get => _height; set { _height = CheckedLength(value, _height, "height"); Changed(); } }
+    public Vector3 Center { get => _center; set { _center = CheckedVector(value, _center, "centre"); Changed(); } }
+
+    public int Direction
+    {
+        get => _direction;
+        set
+        {
+            if (value is < 0 or > 2) { Log.Warning($"CapsuleCollider '{Name}': refused direction {value} (0, 1 or 2)"); return; }
+            _direction = value;
+            Changed();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = _center * scale;
+        Vector3 s = Vector3.Abs(scale);
+        float along = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
+        float across = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        float radius = MathF.Max(_radius * across, 1e-3f);
+        float length = MathF.Max(_height * along - 2f * radius, 0f);
+        // The simulation's capsule lies along Y.
+        rotation = _direction switch
+        {
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        return length > 1e-4f ? new CapsuleShape(radius, length) : new SphereShape(radius);
+    }
+}

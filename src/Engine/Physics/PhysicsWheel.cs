@@ -1,0 +1,293 @@
+using System.Numerics;
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+
+namespace Moto.Engine.Physics;
+
+/// <summary>
+/// A ray-cast wheel on a child object of a body. The object's position is the wheel centre at full
+/// compression; the wheel hangs up to <see cref="SuspensionDistance"/> below it along the body's up axis.
+/// A disabled wheel exerts nothing and reports no ground.
+/// </summary>
+public sealed class PhysicsWheel : Component
+{
+    // Below this speed the slip ratios use it as their reference, so a wheel at rest has finite slip.
+    private const float SlipReferenceSpeed = 1f;
+    private const float MaxStiffness = 1e4f;
+
+    private float _radius = 0.5f;
+    private float _mass = 20f;
+    private float _suspensionDistance = 0.3f;
+    private Suspension _suspension = new(35000f, 4500f, 0f);
+    private FrictionCurve _forward = FrictionCurve.DefaultForward;
+    private FrictionCurve _sideways = FrictionCurve.DefaultSideways;
+    private float _motorTorque, _brakeTorque, _steerAngle;
+    private bool _warned;
+
+    private RigidBody? _body;
+    private float _omega;          // spin, rad/s; positive rolls forward
+    private float _spinAngle;      // visual spin, radians
+    private float _extension;      // metres below the object, 0 .. travel
+    private bool _grounded;
+    private WheelHit _hit;
+
+    public float Radius { get => _radius; set => _radius = Positive(value, _radius, "radius"); }
+    public float Mass { get => _mass; set => _mass = Positive(value, _mass, "mass"); }
+
+    public float SuspensionDistance
+    {
+        get => _suspensionDistance;
+        set
+        {
+            if (!float.IsFinite(value)) { Warn($"refused suspension distance {value}"); return; }
+            if (value < 0f) Warn($"suspension distance {value} clamped to 0");
+            _suspensionDistance = MathF.Max(0f, value);
+        }
+    }
+
+    public Suspension Suspension
+    {
+        get => _suspension;
+        set
+        {
+            if (!float.IsFinite(value.Spring) || !float.IsFinite(value.Damper) || !float.IsFinite(value.TargetPosition))
+            {
+                Warn($"refused suspension {value}");
+                return;
+            }
+            _suspension = new Suspension(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+        }
+    }
+
+    public FrictionCurve ForwardFriction { get => _forward; set => _forward = Checked(value, _forward, "forward friction"); }
+    public FrictionCurve SidewaysFriction { get => _sideways; set => _sideways = Checked(value, _sideways, "sideways friction"); }
+
+    /// <summary>Drive torque on the axle, N·m; negative drives backwards.</summary>
+    public float MotorTorque { get => _motorTorque; set => _motorTorque = Finite(value, _motorTorque, "motor torque"); }
+
+    /// <summary>Brake torque, N·m, always against the spin.</summary>
+    public float BrakeTorque { get => _brakeTorque; set => _brakeTorque = MathF.Abs(Finite(value, _brakeTorque, "brake torque")); }
+
+    /// <summary>Degrees about the body's up axis; positive turns right.</summary>
+    public float SteerAngle { get => _steerAngle; set => _steerAngle = Finite(value, _steerAngle, "steer angle"); }
+
+    /// <summary>Revolutions per minute; positive rolls forward.</summary>
+    public float Rpm => _omega * 60f / (2f * MathF.PI);
+
+    public bool IsGrounded => _grounded && IsActiveAndEnabled;
+
+    /// <summary>Current suspension compression, metres (0 = fully extended).</summary>
+    public float Compression => _suspensionDistance - _extension;
+
+    public RigidBody? AttachedBody => ResolveBody();
+
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _hit;
+        return IsGrounded;
+    }
+
+    /// <summary>Wheel centre and rotation (body pose, then steer, then spin), for the visible wheel.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        Vector3 up = ResolveBody()?.Transform.Up ?? Transform.Up;
+        position = Transform.Position - up * _extension;
+        rotation = Quaternion.Normalize(Transform.Rotation * SteerRotation() * Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spinAngle));
+    }
+
+    protected internal override void OnEnabled() => Runtime.World.Module<PhysicsWorld>().AddWheel(this);
+
+    protected internal override void OnDisabled()
+    {
+        Runtime.World.ModuleIfPresent<PhysicsWorld>()?.RemoveWheel(this);
+        _grounded = false;
+        _hit = default;
+        _extension = _suspensionDistance;
+    }
+
+    private Quaternion SteerRotation() => Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f));
+
+    private RigidBody? ResolveBody()
+    {
+        if (_body is { Sim: not null, IsDestroyed: false }) return _body;
+        _body = null;
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var b = t.Object.GetComponent<RigidBody>();
+            if (b is { Sim: not null }) return _body = b;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// One step of the wheel.
+    /// Suspension: compression x = travel − extension; F = k·(x − target·travel) + c·dx/dt, never below 0,
+    ///   the damper term limited so it cannot reverse the compression speed within the step.
+    /// Slip (reference speed V = max(|v_long|, 1 m/s)): forward s_f = (ω·r − v_long) / V; sideways s_s = v_lat / V.
+    /// Tyre: F_long = sign(s_f)·curve_f(|s_f|)·stiffness_f·F; F_lat = −sign(s_s)·curve_s(|s_s|)·stiffness_s·F,
+    ///   never more than what stops the slip within the step, both together within the larger peak grip.
+    /// Spin: I = m·r²/2; ω += dt·(T_motor − F_long·r)/I, then the brake takes up to dt·T_brake/I off |ω|.
+    /// </summary>
+    /// <summary>Counts this wheel on its body before the wheels of a step run.</summary>
+    internal void CountOnBody()
+    {
+        var body = ResolveBody();
+        if (body != null && IsActiveAndEnabled) body.WheelCount++;
+    }
+
+    internal void Simulate(float dt)
+    {
+        var body = ResolveBody();
+        float travel = _suspensionDistance, r = _radius;
+        float inertia = 0.5f * _mass * r * r;
+        if (body == null || !IsActiveAndEnabled)
+        {
+            _grounded = false;
+            SpinFree(dt, inertia);
+            return;
+        }
+
+        Vector3 up = body.Transform.Up;
+        Vector3 top = Transform.Position;
+        var world = Runtime.World.Module<PhysicsWorld>();
+        if (!world.Raycast(top, -up, travel + r, Physics.DefaultMask, body.Sim, out var ray))
+        {
+            _grounded = false;
+            _hit = default;
+            _extension = travel;
+            SpinFree(dt, inertia);
+            return;
+        }
+
+        _extension = Math.Clamp(ray.Distance - r, 0f, travel);
+        float x = travel - _extension;
+        Vector3 p = ray.Point, n = ray.Normal;
+        var ground = ray.Collider.AttachedBody is { IsKinematic: false } gb ? gb : null;
+        Vector3 v = body.GetPointVelocity(p) - (ray.Collider.AttachedBody?.GetPointVelocity(p) ?? Vector3.Zero);
+        float invMassUp = body.InverseMassAt(p, up) + (ground?.InverseMassAt(p, up) ?? 0f);
+
+        // Several wheels act on one body: each sees the body as that many times lighter.
+        float wheels = MathF.Max(1, body.WheelCount);
+
+        // Suspension along the body's up axis; the damper is solved implicitly so it cannot overshoot.
+        float xDot = -Vector3.Dot(v, up);
+        float spring = _suspension.Spring * (x - _suspension.TargetPosition * travel);
+        float damper = _suspension.Damper * xDot / (1f + _suspension.Damper * dt * wheels * invMassUp);
+        float load = MathF.Max(0f, spring + damper);
+        // Bottomed out: the stop takes whatever compression speed is left.
+        if (ray.Distance < r && xDot > 0f && invMassUp > 0f) load += xDot / (wheels * invMassUp * dt);
+
+        // Tyre frame on the ground plane.
+        Vector3 steered = Vector3.Transform(Vector3.UnitZ, Transform.Rotation * SteerRotation());
+        Vector3 fwd = PhysicsMath.NormalizeOr(steered - n * Vector3.Dot(n, steered), Transform.Forward);
+        Vector3 side = Vector3.Normalize(Vector3.Cross(n, fwd));
+        float vLong = Vector3.Dot(v, fwd), vLat = Vector3.Dot(v, side);
+        float reference = MathF.Max(MathF.Abs(vLong), SlipReferenceSpeed);
+        float forwardSlip = (_omega * r - vLong) / reference;
+        float sidewaysSlip = vLat / reference;
+
+        // Along the wheel: a brake that can stop the spin locks the wheel to the body.
+        float invMassLong = wheels * (body.InverseMassAt(p, fwd) + (ground?.InverseMassAt(p, fwd) ?? 0f));
+        float spunUp = _omega + dt * _motorTorque / inertia;
+        bool locked = _brakeTorque * dt / inertia >= MathF.Abs(spunUp);
+        float slipAfterMotor = locked ? -vLong : spunUp * r - vLong;
+        float longitudinal = TyreForce(_forward, slipAfterMotor, reference, load, dt, invMassLong + (locked ? 0f : r * r / inertia));
+
+        // Across the wheel.
+        float invMassLat = wheels * (body.InverseMassAt(p, side) + (ground?.InverseMassAt(p, side) ?? 0f));
+        float lateral = -TyreForce(_sideways, vLat, reference, load, dt, invMassLat);
+
+        float peak = MathF.Max(_forward.ExtremumValue * _forward.Stiffness, _sideways.ExtremumValue * _sideways.Stiffness) * load;
+        float total = MathF.Sqrt(longitudinal * longitudinal + lateral * lateral);
+        if (total > peak && total > 0f)
+        {
+            longitudinal *= peak / total;
+            lateral *= peak / total;
+        }
+
+        if (locked && MathF.Abs(longitudinal * r - _motorTorque) <= _brakeTorque) _omega = 0f;
+        else
+        {
+            _omega += dt * (_motorTorque - longitudinal * r) / inertia;
+            ApplyBrake(dt, inertia);
+        }
+        Spin(dt);
+
+        Vector3 force = up * load + fwd * longitudinal + side * lateral;
+        if (!body.IsKinematic) body.AddForceAtPosition(force, p);
+        ground?.AddForceAtPosition(-force, p);
+
+        _grounded = true;
+        _hit = new WheelHit(p, n, ray.Collider, forwardSlip, sidewaysSlip, load, fwd, side);
+    }
+
+    private void SpinFree(float dt, float inertia)
+    {
+        _omega += dt * _motorTorque / inertia;
+        ApplyBrake(dt, inertia);
+        Spin(dt);
+    }
+
+    private void ApplyBrake(float dt, float inertia)
+    {
+        float stop = dt * _brakeTorque / inertia;
+        _omega = MathF.Abs(_omega) <= stop ? 0f : _omega - MathF.Sign(_omega) * stop;
+        if (!float.IsFinite(_omega)) _omega = 0f;
+    }
+
+    private void Spin(float dt)
+    {
+        _spinAngle = (_spinAngle + _omega * dt) % (2f * MathF.PI);
+    }
+
+    /// <summary>
+    /// Friction force for a slip speed: the curve's value, but in its rising part solved implicitly
+    /// (F = K·u / (1 + K·dt/m)) so a stiff tyre settles instead of flipping sign every step.
+    /// </summary>
+    private static float TyreForce(in FrictionCurve curve, float slipSpeed, float reference, float load, float dt, float invMass)
+    {
+        if (slipSpeed == 0f || load <= 0f) return 0f;
+        float fromCurve = curve.Evaluate(slipSpeed / reference) * curve.Stiffness * load;
+        float k = curve.ExtremumValue / curve.ExtremumSlip * curve.Stiffness * load / reference;
+        float implicitLinear = k * MathF.Abs(slipSpeed) / (1f + k * dt * invMass);
+        return MathF.Sign(slipSpeed) * MathF.Min(fromCurve, implicitLinear);
+    }
+
+    private FrictionCurve Checked(FrictionCurve c, FrictionCurve old, string what)
+    {
+        if (float.IsNaN(c.ExtremumSlip + c.ExtremumValue + c.AsymptoteSlip + c.AsymptoteValue + c.Stiffness)
+            || !float.IsFinite(c.ExtremumSlip) || !float.IsFinite(c.AsymptoteSlip))
+        {
+            Warn($"refused {what} {c}");
+            return old;
+        }
+        float stiffness = c.Stiffness;
+        if (!float.IsFinite(stiffness) || stiffness > MaxStiffness)
+        {
+            if (!_warned) Warn($"{what} stiffness {stiffness} clamped to {MaxStiffness}");
+            _warned = true;
+            stiffness = MaxStiffness;
+        }
+        float extremumSlip = MathF.Max(1e-4f, c.ExtremumSlip);
+        return new FrictionCurve(extremumSlip, MathF.Max(0f, Clamp(c.ExtremumValue)), MathF.Max(extremumSlip, c.AsymptoteSlip),
+            MathF.Max(0f, Clamp(c.AsymptoteValue)), MathF.Max(0f, stiffness));
+    }
+
+    private static float Clamp(float v) => float.IsFinite(v) ? v : MaxStiffness;
+
+    private float Positive(float value, float old, string what)
+    {
+        if (!float.IsFinite(value)) { Warn($"refused {what} {value}"); return old; }
+        if (value <= 0f) { Warn($"{what} {value} clamped to 0.01"); return 0.01f; }
+        return value;
+    }
+
+    private float Finite(float value, float old, string what)
+    {
+        if (float.IsFinite(value)) return value;
+        Warn($"refused {what} {value}");
+        return old;
+    }
+
+    private void Warn(string text) => Log.Warning($"PhysicsWheel '{Name}': {text}");
+}

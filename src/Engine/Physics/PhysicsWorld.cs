@@ -1,0 +1,401 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Moto.Engine.Core;
+using Moto.Engine.Maths;
+using Moto.Engine.Diagnostics;
+using static Moto.Engine.Physics.PhysicsMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Moto.Engine.Physics;
+
+/// <summary>
+/// The physics of one world: bodies, colliders, wheels and joints on a rigid-body simulation.
+/// Each step: bodies take teleports and kinematic poses from their transforms, wheels push their
+/// bodies, the solver runs, dynamic bodies write their transforms, then contact hooks are raised.
+/// </summary>
+public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseFilter
+{
+    private readonly Jitter2.World _sim = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<PhysicsWheel> _wheels = new();
+    private readonly List<HingeJoint> _joints = new();
+    private readonly HashSet<Collider> _dirty = new();
+    private readonly Dictionary<Shape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ulong> _jointedPairs = new();
+    private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly ContactTracker _contacts = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private int _nextColliderId = 1;
+    private bool _allDirty;
+    private int _rayMask;
+    private JBody? _rayIgnore;
+    private Transform? _rayIgnoreRoot;
+    private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
+
+    public PhysicsWorld()
+    {
+        _sim.Gravity = new JVector(0f, -9.81f, 0f);
+        _sim.SubstepCount = 1;
+        _sim.NarrowPhaseFilter = this;
+        _sim.BroadPhaseFilter = this;
+        _rayFilter = RayFilter;
+        _sweepFilter = RayFilter;
+    }
+
+    public Vector3 Gravity
+    {
+        get => V(_sim.Gravity);
+        set
+        {
+            if (!Mathx.IsFinite(value)) { Log.Warning($"Physics: refused gravity {value}"); return; }
+            _sim.Gravity = J(value);
+        }
+    }
+
+    public IReadOnlyList<RigidBody> Bodies => _bodies;
+    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<PhysicsWheel> Wheels => _wheels;
+    public IReadOnlyList<HingeJoint> Joints => _joints;
+    internal Jitter2.World Simulation => _sim;
+
+    // ------------------------------------------------------------------ registration
+
+    internal void AddBody(RigidBody body)
+    {
+        if (body.Owner == this && body.Sim != null) return;
+        body.Owner = this;
+        body.CreateSim(_sim);
+        _bodies.Add(body);
+        _allDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        if (!_bodies.Remove(body)) return;
+        foreach (var c in _colliders) if (c.AttachedBody == body) Detach(c);
+        body.DestroySim();
+        body.Owner = null;
+        _allDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Registered) return;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        c.Registered = true;
+        _colliders.Add(c);
+        _dirty.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        Detach(c);
+        _colliders.Remove(c);
+        _dirty.Remove(c);
+    }
+
+    internal void MarkDirty(Collider c) => _dirty.Add(c);
+
+    internal void AddWheel(PhysicsWheel w) { if (!_wheels.Contains(w)) _wheels.Add(w); }
+    internal void RemoveWheel(PhysicsWheel w) => _wheels.Remove(w);
+    internal void AddJoint(HingeJoint j) { if (!_joints.Contains(j)) _joints.Add(j); }
+    internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
+
+    internal void SetJointed(JBody a, JBody b, bool jointed)
+    {
+        ulong key = PairKey(a, b);
+        if (jointed) _jointedPairs.Add(key); else _jointedPairs.Remove(key);
+    }
+
+    private static ulong PairKey(JBody a, JBody b)
+    {
+        ulong x = a.RigidBodyId, y = b.RigidBodyId;
+        return x < y ? (x << 32) ^ y : (y << 32) ^ x;
+    }
+
+    internal Collider? ColliderOf(Shape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
+
+    public override void ComponentDestroyed(Component component)
+    {
+        switch (component)
+        {
+            case Collider c: RemoveCollider(c); break;
+            case RigidBody b: RemoveBody(b); break;
+            case PhysicsWheel w: RemoveWheel(w); break;
+            case HingeJoint j: j.Release(); RemoveJoint(j); break;
+        }
+    }
+
+    public override void Shutdown()
+    {
+        _contacts.Clear();
+        _sim.Dispose();
+    }
+
+    // ------------------------------------------------------------------ building
+
+    /// <summary>Brings the simulation in line with the colliders and bodies of the scene.</summary>
+    internal void EnsureBuilt()
+    {
+        if (_allDirty)
+        {
+            _allDirty = false;
+            foreach (var c in _colliders) _dirty.Add(c);
+        }
+        if (_dirty.Count == 0) return;
+        HashSet<RigidBody>? touched = null;
+        foreach (var c in _dirty)
+        {
+            if (c.AttachedBody != null) (touched ??= new()).Add(c.AttachedBody);
+            Detach(c);
+            if (!c.Registered) continue;
+            try { Attach(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} '{c.Name}' could not be built: {e.Message}"); Detach(c); }
+            if (c.AttachedBody != null) (touched ??= new()).Add(c.AttachedBody);
+        }
+        _dirty.Clear();
+        if (touched != null) foreach (var b in touched) b.RefreshShapeMass();
+    }
+
+    private static RigidBody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var b = t.Object.GetComponent<RigidBody>();
+            if (b != null && b.Sim != null) return b;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var body = FindBody(c);
+        var t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        if (!Mathx.IsFinite(scale)) scale = Vector3.One;
+        c.LocalVersion = t.Version;
+
+        if (c is MeshCollider mesh)
+        {
+            if (body != null) Log.Warning($"MeshCollider '{c.Name}' is under the body '{body.Name}'; it collides as static geometry");
+            _scratchShapes.Clear();
+            mesh.CreateTriangles(scale, _scratchShapes);
+            if (_scratchShapes.Count == 0) return;
+            var host = NewStaticHost(c);
+            host.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in _scratchShapes) { c.SimShapes.Add(s); _byShape[s] = c; }
+            _scratchShapes.Clear();
+            return;
+        }
+
+        var primitive = c.CreateShape(scale, out var center, out var rotation);
+        if (primitive == null) return;
+        if (body != null)
+        {
+            var bt = body.Transform;
+            Quaternion inv = Quaternion.Conjugate(bt.Rotation);
+            Quaternion relRot = Quaternion.Normalize(inv * t.Rotation);
+            Vector3 offset = Rotate(t.Position - bt.Position, inv) + Rotate(center, relRot);
+            var shape = new TransformedShape(primitive, J(offset), JMatrix.CreateFromQuaternion(J(Quaternion.Normalize(relRot * rotation))));
+            body.Sim!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Shapes.Add((shape, offset));
+            c.AttachedBody = body;
+            c.SimShapes.Add(shape);
+            _byShape[shape] = c;
+        }
+        else
+        {
+            RigidBodyShape shape = center == Vector3.Zero && rotation == Quaternion.Identity
+                ? primitive
+                : new TransformedShape(primitive, J(center), JMatrix.CreateFromQuaternion(J(rotation)));
+            var host = NewStaticHost(c);
+            host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.SimShapes.Add(shape);
+            _byShape[shape] = c;
+        }
+    }
+
+    private JBody NewStaticHost(Collider c)
+    {
+        var host = _sim.CreateRigidBody();
+        host.MotionType = MotionType.Static;
+        host.Friction = 0.6f;
+        host.Tag = c;
+        host.Orientation = J(c.Transform.Rotation);
+        host.Position = J(c.Transform.Position);
+        c.StaticHost = host;
+        c.PoseStamp = PoseStamp(c.Transform);
+        return host;
+    }
+
+    private void Detach(Collider c)
+    {
+        foreach (var s in c.SimShapes) _byShape.Remove(s);
+        if (c.StaticHost != null)
+        {
+            _sim.Remove(c.StaticHost);
+            c.StaticHost = null;
+        }
+        else if (c.AttachedBody is { Sim: { } sim } body)
+        {
+            foreach (var s in c.SimShapes)
+            {
+                sim.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                body.Shapes.RemoveAll(x => ReferenceEquals(x.Shape, s));
+            }
+        }
+        c.SimShapes.Clear();
+        c.AttachedBody = null;
+    }
+
+    /// <summary>Sum of the pose versions from the transform to its root: changes whenever any of them moves.</summary>
+    private static int PoseStamp(Transform t)
+    {
+        int sum = 0;
+        for (var x = t; x != null; x = x.Parent) sum += x.Version * 31 + 1;
+        return sum;
+    }
+
+    // ------------------------------------------------------------------ step
+
+    public override void PhysicsStep(float dt)
+    {
+        if (!(dt > 0f)) return;
+        EnsureBuilt();
+        FollowMovedColliders();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            try { _bodies[i].BeforeStep(dt); }
+            catch (Exception e) { Log.Error($"RigidBody '{_bodies[i].Name}' step failed: {e.Message}"); }
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].WheelCount = 0;
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].CountOnBody();
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            try { _wheels[i].Simulate(dt); }
+            catch (Exception e) { Log.Error($"PhysicsWheel '{_wheels[i].Name}' step failed: {e.Message}"); }
+        }
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(dt);
+
+        _contacts.BeginStep();
+        _sim.Step(dt, false);
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        _contacts.Dispatch();
+    }
+
+    // Static colliders and colliders moved relative to their body follow their transforms.
+    private void FollowMovedColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.StaticHost is { } host)
+            {
+                int stamp = PoseStamp(c.Transform);
+                if (stamp == c.PoseStamp) continue;
+                c.PoseStamp = stamp;
+                if (c.Transform.Version != c.LocalVersion) { _dirty.Add(c); continue; }
+                host.Orientation = J(c.Transform.Rotation);
+                host.Position = J(c.Transform.Position);
+            }
+            else if (c.AttachedBody != null && c.AttachedBody.Object != c.Object && c.Transform.Version != c.LocalVersion)
+            {
+                _dirty.Add(c);
+            }
+        }
+        if (_dirty.Count > 0) EnsureBuilt();
+    }
+
+    // ------------------------------------------------------------------ filters
+
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+        if (_jointedPairs.Count > 0 && _jointedPairs.Contains(PairKey(a.RigidBody, b.RigidBody))) return false;
+        return true;
+    }
+
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (!_byShape.TryGetValue(shapeA, out var a) || !_byShape.TryGetValue(shapeB, out var b)) return true;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (trigger && penetration < 0f) return false;
+        Vector3 point = (V(pointA) + V(pointB)) * 0.5f;
+        Vector3 rel = PointVelocity(shapeA.RigidBody, point) - PointVelocity(shapeB.RigidBody, point);
+        _contacts.Report(a, b, trigger, point, V(normal), rel);
+        return !trigger;
+    }
+
+    private static Vector3 PointVelocity(JBody body, Vector3 point) =>
+        V(body.Velocity) + Vector3.Cross(V(body.AngularVelocity), point - V(body.Position));
+
+    // ------------------------------------------------------------------ queries
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, JBody? ignore, out RayHit hit) =>
+        Raycast(origin, direction, maxDistance, layerMask, ignore, null, out hit);
+
+    /// <summary>A ray that also passes through every collider under <paramref name="ignoreRoot"/>.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, JBody? ignore, Transform? ignoreRoot, out RayHit hit)
+    {
+        hit = default;
+        if (!Mathx.IsFinite(origin) || !Mathx.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            Log.Warning($"Physics ray refused: origin {origin}, direction {direction}, length {maxDistance}");
+            return false;
+        }
+        float len = direction.Length();
+        if (len < 1e-8f || maxDistance <= 0f) return false;
+        direction /= len;
+        EnsureBuilt();
+        _rayMask = layerMask;
+        _rayIgnore = ignore;
+        _rayIgnoreRoot = ignoreRoot;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        bool found = _sim.DynamicTree.RayCast(J(origin), J(direction), max, _rayFilter, null, out var proxy, out var normal, out float lambda);
+        _rayIgnore = null;
+        _rayIgnoreRoot = null;
+        if (!found || proxy is not Shape shape || !_byShape.TryGetValue(shape, out var collider)) return false;
+        hit = new RayHit(origin + direction * lambda, NormalizeOr(V(normal), -direction), lambda, collider);
+        return true;
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape, out var c)) return false;
+        if (c.IsTrigger || ((1 << (c.Object.Layer & 31)) & _rayMask) == 0) return false;
+        if (_rayIgnoreRoot != null && c.Transform.IsChildOf(_rayIgnoreRoot)) return false;
+        return _rayIgnore == null || !ReferenceEquals(shape.RigidBody, _rayIgnore);
+    }
+
+    /// <summary>Sweeps an upright capsule; the normal points from what it met back toward the capsule.</summary>
+    internal bool SweepCapsule(Vector3 center, float radius, float halfLength, Vector3 direction, float distance, int layerMask, Transform ignoreRoot,
+        out float travelled, out Vector3 point, out Vector3 normal, out Collider? collider)
+    {
+        travelled = 0f; point = default; normal = default; collider = null;
+        EnsureBuilt();
+        _rayMask = layerMask;
+        _rayIgnoreRoot = ignoreRoot;
+        var position = J(center);
+        var orientation = JQuaternion.Identity;
+        var dir = J(direction);
+        bool found = _sim.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, position, dir, distance, _sweepFilter, null,
+            out var proxy, out _, out var pointB, out var n, out float lambda);
+        _rayIgnoreRoot = null;
+        if (!found || proxy is not Shape shape || !_byShape.TryGetValue(shape, out collider)) return false;
+        travelled = lambda;
+        point = V(pointB);
+        normal = NormalizeOr(-V(n), -direction);
+        return true;
+    }
+
+    internal int TrackedContactPairs => _contacts.Count;
+}

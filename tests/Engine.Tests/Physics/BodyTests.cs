@@ -1,0 +1,103 @@
+using System.Numerics;
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+using Moto.Engine.Maths;
+using Moto.Engine.Physics;
+using static Moto.PhysicsTests.PhysicsFixtures;
+
+namespace Moto.PhysicsTests;
+
+public class BodyTests : WorldTest
+{
+    [Fact]
+    public void A_dropped_ball_falls_with_gravity()
+    {
+        var ball = Ball(new Vector3(0f, 100f, 0f));
+        Steps(50);
+        // One second of free fall: v = g·t, drop = g·t²/2 (small integration error allowed).
+        Assert.Equal(-9.81f, ball.Velocity.Y, 0.2f);
+        Assert.Equal(100f - 0.5f * 9.81f, ball.Transform.Position.Y, 0.3f);
+    }
+
+    [Fact]
+    public void A_box_dropped_on_the_ground_comes_to_rest_on_it()
+    {
+        Ground();
+        var box = Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One);
+        Steps(200);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 0.05f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity}");
+        Assert.True(Rotation.Angle(Quaternion.Identity, box.Transform.Rotation) < 1f);
+    }
+
+    [Fact]
+    public void A_body_with_frozen_roll_does_not_roll_under_a_rolling_torque()
+    {
+        var free = Box("Free", new Vector3(-5f, 10f, 0f), new Vector3(0.5f, 1f, 2f));
+        var locked = Box("Locked", new Vector3(5f, 10f, 0f), new Vector3(0.5f, 1f, 2f));
+        locked.Constraints = RigidBodyConstraints.FreezeRotationZ;
+        // Yaw both first, so the roll axis is no longer a world axis.
+        free.Transform.Rotation = locked.Transform.Rotation = Rotation.Euler(0f, 40f, 0f);
+        for (int i = 0; i < 25; i++)
+        {
+            free.AddRelativeTorque(new Vector3(0f, 0f, 50f));
+            locked.AddRelativeTorque(new Vector3(0f, 0f, 50f));
+            Steps(1);
+        }
+        Assert.True(Vector3.Dot(free.AngularVelocity, free.Transform.Forward) > 1f);
+        Assert.Equal(0f, Vector3.Dot(locked.AngularVelocity, locked.Transform.Forward), 1e-3f);
+        Assert.Equal(0f, locked.Transform.EulerAngles.Z, 0.01f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_and_a_dynamic_one_is_teleported_by_it()
+    {
+        var kinematic = Box("Platform", new Vector3(0f, 5f, 0f), Vector3.One);
+        kinematic.IsKinematic = true;
+        var dynamic = Ball(new Vector3(10f, 50f, 0f));
+        Steps(5);
+        kinematic.Transform.Position = new Vector3(3f, 5f, 0f);
+        dynamic.Transform.Position = new Vector3(10f, 200f, 0f);
+        Steps(1);
+        Assert.Equal(new Vector3(3f, 5f, 0f), kinematic.Transform.Position);
+        Assert.Equal(5f, kinematic.WorldCenterOfMass.Y, 1e-4f);
+        Assert.True(dynamic.Transform.Position.Y > 199f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void Bad_masses_are_refused_with_a_log_line(float mass)
+    {
+        var ball = Ball(new Vector3(0f, 10f, 0f), mass: 2f);
+        ball.Mass = mass;
+        Assert.Equal(2f, ball.Mass);
+        Assert.True(Log.Contains("refused mass"));
+    }
+
+    [Fact]
+    public void Non_finite_forces_are_refused_and_the_simulation_goes_on()
+    {
+        var ball = Ball(new Vector3(0f, 10f, 0f));
+        ball.AddForce(new Vector3(float.NaN, 0f, 0f));
+        ball.AddTorque(new Vector3(0f, float.PositiveInfinity, 0f));
+        Steps(10);
+        Assert.True(Mathx.IsFinite(ball.Transform.Position));
+        Assert.True(ball.Transform.Position.Y < 10f);
+        Assert.True(Log.Contains("refused non-finite force"));
+    }
+
+    [Fact]
+    public void Force_modes_change_velocity_by_the_expected_amount()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var body = Ball(Vector3.Zero, mass: 2f);
+        body.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);        // +2 m/s at once
+        body.AddForce(new Vector3(0f, 0f, 1f), ForceMode.VelocityChange); // +1 m/s at once
+        Assert.Equal(new Vector3(2f, 0f, 1f), body.Velocity);
+        body.AddForce(new Vector3(0f, 100f, 0f));                          // 100 N for one step: +1 m/s
+        Steps(1);
+        Assert.Equal(1f, body.Velocity.Y, 1e-3f);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Moto.Engine.Core;
+using Moto.Engine.Physics;
+using static Moto.PhysicsTests.PhysicsFixtures;
+
+namespace Moto.PhysicsTests;
+
+public class ContactTests : WorldTest
+{
+    private sealed class ContactLog : Component
+    {
+        public readonly List<string> Events = new();
+        public Vector3 ImpactNormal, ImpactVelocity;
+
+        protected internal override void OnTriggerEnter(IContactCollider other) => Events.Add("trigger enter " + other.Object.Name);
+        protected internal override void OnTriggerExit(IContactCollider other) => Events.Add("trigger exit " + other.Object.Name);
+        protected internal override void OnCollisionEnter(Collision c) { Events.Add("collision enter " + c.Object.Name); ImpactNormal = c.Normal; ImpactVelocity = c.RelativeVelocity; }
+        protected internal override void OnCollisionExit(Collision c) => Events.Add("collision exit " + c.Object.Name);
+    }
+
+    private static (SceneObject Zone, ContactLog Log) TriggerZone(Vector3 position)
+    {
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = position;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 4f, 4f);
+        box.IsTrigger = true;
+        return (zone, zone.AddComponent<ContactLog>());
+    }
+
+    [Fact]
+    public void A_trigger_fires_once_per_entry_on_both_objects_and_does_not_push()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var (_, zoneLog) = TriggerZone(Vector3.Zero);
+        var ball = Ball(new Vector3(0f, 0f, -6f), 0.25f);
+        var ballLog = ball.Object.AddComponent<ContactLog>();
+        ball.Velocity = new Vector3(0f, 0f, 5f);
+
+        Steps(100); // through the zone and out
+        ball.Velocity = new Vector3(0f, 0f, -5f);
+        Steps(100); // back through it
+
+        Assert.Equal(["trigger enter Ball", "trigger exit Ball", "trigger enter Ball", "trigger exit Ball"], zoneLog.Events);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone", "trigger enter Zone", "trigger exit Zone"], ballLog.Events);
+        Assert.Equal(-5f, ball.Velocity.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void A_trigger_is_not_hit_by_rays_and_raises_nothing_for_them()
+    {
+        var (_, zoneLog) = TriggerZone(new Vector3(0f, 0f, 5f));
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 20f);
+        wall.AddComponent<BoxCollider>();
+        Steps(1);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal("Wall", hit.Object.Name);
+        Assert.Equal(19.5f, hit.Distance, 1e-3f);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+        Steps(2);
+        Assert.Empty(zoneLog.Events);
+    }
+
+    [Theory]
+    [InlineData(0, Physics.DefaultMask, 30f, true)]
+    [InlineData(2, Physics.DefaultMask, 30f, false)]                // the ray-ignoring layer
+    [InlineData(2, Physics.AllLayers, 30f, true)]
+    [InlineData(8, 1 << 8, 30f, true)]
+    [InlineData(8, ~(1 << 8), 30f, false)]
+    [InlineData(0, Physics.DefaultMask, 9f, false)]                 // too short to reach
+    [InlineData(0, Physics.DefaultMask, 9.6f, true)]
+    public void A_ray_cast_honours_its_mask_and_length(int layer, int mask, float length, bool expectHit)
+    {
+        var target = new SceneObject("Target") { Layer = layer };
+        target.Transform.Position = new Vector3(0f, 10f, 0f);
+        target.AddComponent<BoxCollider>();
+
+        bool hit = Physics.Raycast(Vector3.Zero, Vector3.UnitY, out var info, length, mask);
+
+        Assert.Equal(expectHit, hit);
+        if (hit) Assert.Equal(new Vector3(0f, 9.5f, 0f), info.Point);
+    }
+
+    [Fact]
+    public void A_solid_contact_raises_collision_hooks_on_both_objects_and_on_the_body_of_a_child_collider()
+    {
+        var ground = Ground();
+        var groundLog = ground.AddComponent<ContactLog>();
+        var root = new SceneObject("Cart");
+        root.Transform.Position = new Vector3(0f, 1f, 0f);
+        var rootLog = root.AddComponent<ContactLog>();
+        root.AddComponent<RigidBody>();
+        var wheel = new SceneObject("Skid", root);
+        wheel.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        wheel.AddComponent<SphereCollider>().Radius = 0.25f;
+        var childLog = wheel.AddComponent<ContactLog>();
+
+        Steps(40);
+
+        Assert.Equal(["collision enter Ground"], childLog.Events);
+        Assert.Equal(["collision enter Ground"], rootLog.Events);
+        Assert.Equal(["collision enter Skid"], groundLog.Events);
+        Assert.True(childLog.ImpactNormal.Y > 0.9f, "the normal points from the ground toward the cart");
+        Assert.True(childLog.ImpactVelocity.Y < -1f, $"the impact speed is taken before the solve: {childLog.ImpactVelocity}");
+    }
+
+    [Fact]
+    public void A_collider_on_an_object_destroyed_inside_a_hook_leaves_the_step_running()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var (zone, _) = TriggerZone(Vector3.Zero);
+        zone.AddComponent<DestroyOnEnter>();
+        var ball = Ball(new Vector3(0f, 0f, -4f), 0.25f);
+        ball.Velocity = new Vector3(0f, 0f, 5f);
+        Steps(60);
+        Assert.True(zone.IsDestroyed);
+        Assert.True(ball.Transform.Position.Z > 1f);
+    }
+
+    private sealed class DestroyOnEnter : Component
+    {
+        protected internal override void OnTriggerEnter(IContactCollider other)
+        {
+            Destroy(Object);
+            other.Object.GetComponent<SphereCollider>()!.Enabled = false;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Moto.Engine.Physics;
+using static Moto.PhysicsTests.PhysicsFixtures;
+
+namespace Moto.PhysicsTests;
+
+public class WheelTests : WorldTest
+{
+    [Theory]
+    [InlineData(200f, 35000f)]
+    [InlineData(120f, 20000f)]
+    public void A_body_on_two_wheels_rests_at_the_compression_its_weight_gives(float mass, float spring)
+    {
+        Ground();
+        var (body, front, back) = TwoWheeler(mass, spring);
+        Steps(250);
+        // Each wheel carries half the weight: x = (m/2)·g / k.
+        float expected = mass / 2f * 9.81f / spring;
+        Assert.Equal(expected, front.Compression, 0.003f);
+        Assert.Equal(expected, back.Compression, 0.003f);
+        Assert.True(body.Velocity.Length() < 0.01f);
+        Assert.True(front.GetGroundHit(out var hit));
+        Assert.Equal(mass / 2f * 9.81f, hit.Force, mass * 0.05f);
+        Assert.Equal("Ground", hit.Collider.Object.Name);
+    }
+
+    [Fact]
+    public void Motor_torque_accelerates_the_body_and_spins_the_wheel()
+    {
+        Ground();
+        var (body, _, back) = TwoWheeler();
+        Steps(50);
+        // Under the tyre's peak grip (1 × load × radius ≈ 290 N·m), so the wheel rolls rather than spins.
+        back.MotorTorque = 100f;
+        Steps(100);
+        float speed = Vector3.Dot(body.Velocity, body.Transform.Forward);
+        Assert.True(speed > 2.5f, $"speed {speed}");
+        // Rolling without much slip: rpm matches the ground speed.
+        float rollingRpm = speed / back.Radius * 60f / (2f * MathF.PI);
+        Assert.InRange(back.Rpm, rollingRpm, rollingRpm * 1.5f);
+        Assert.True(back.GetGroundHit(out var hit) && hit.ForwardSlip > 0f, "driving slip is positive");
+    }
+
+    [Fact]
+    public void Brake_torque_stops_a_rolling_body_and_holds_it()
+    {
+        Ground();
+        var (body, front, back) = TwoWheeler();
+        Steps(50);
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        Steps(25); // let the wheels spin up to the ground speed
+        Assert.True(front.Rpm > 200f);
+        front.BrakeTorque = back.BrakeTorque = 3000f;
+        Steps(150);
+        Assert.True(body.Velocity.Length() < 0.05f, $"still moving at {body.Velocity}");
+        Assert.Equal(0f, back.Rpm, 1f);
+    }
+
+    [Fact]
+    public void A_tyre_grips_below_the_sideways_extremum_and_slides_past_it()
+    {
+        // Gripping: 0.2 sideways slip, at the extremum; sliding: 0.8, far past it.
+        float gripLoss = SidewaysSpeedLostInOneStep(sideways: 2f);
+        float slideLoss = SidewaysSpeedLostInOneStep(sideways: 8f);
+        // Past the extremum only the asymptote's grip (0.3 × weight) is left to stop the side motion.
+        float asymptoteLoss = 0.3f * 9.81f * Step;
+        Assert.Equal(asymptoteLoss, slideLoss, asymptoteLoss * 0.3f);
+        Assert.True(gripLoss > 1.5f * slideLoss, $"grip loss {gripLoss}, slide loss {slideLoss}");
+    }
+
+    private float SidewaysSpeedLostInOneStep(float sideways)
+    {
+        Moto.Engine.Core.Runtime.Reset();
+        Ground();
+        var (body, front, back) = TwoWheeler();
+        foreach (var w in new[] { front, back }) w.SidewaysFriction = new FrictionCurve(0.2f, 1f, 0.5f, 0.3f, 1f);
+        Steps(100);
+        body.Velocity = new Vector3(0f, 0f, 10f);
+        Steps(25); // the wheels spin up to rolling speed
+        body.Velocity += new Vector3(sideways, 0f, 0f);
+        Steps(1);
+        return sideways - body.Velocity.X;
+    }
+
+    [Theory]
+    [InlineData(2f, 1)]
+    [InlineData(-2f, -1)]
+    public void Sideways_slip_has_the_sign_of_the_slide_toward_the_wheels_right(float sideways, int sign)
+    {
+        Ground();
+        var (body, front, _) = TwoWheeler();
+        Steps(100);
+        body.Velocity = new Vector3(sideways, 0f, 10f);
+        Steps(1);
+        Assert.True(front.GetGroundHit(out var hit));
+        Assert.Equal(sign, MathF.Sign(hit.SidewaysSlip));
+        Assert.Equal(Vector3.UnitX, hit.SidewaysDir);
+        Assert.Equal(Vector3.UnitZ, hit.ForwardDir);
+    }
+
+    [Fact]
+    public void A_switched_off_wheel_reports_no_hit_and_exerts_nothing()
+    {
+        Ground();
+        var (body, front, back) = TwoWheeler();
+        Steps(100);
+        float restHeight = body.Transform.Position.Y;
+        front.Enabled = back.Enabled = false;
+        Steps(1);
+        Assert.False(front.GetGroundHit(out _));
+        Assert.False(front.IsGrounded);
+        Steps(30);
+        Assert.True(body.Transform.Position.Y < restHeight - 0.1f, "the body drops without its wheels");
+    }
+
+    [Fact]
+    public void A_wheel_in_the_air_hangs_at_full_travel_and_steering_turns_its_pose()
+    {
+        var (_, front, _) = TwoWheeler();
+        front.SteerAngle = 30f;
+        Steps(1);
+        Assert.False(front.GetGroundHit(out _));
+        front.GetWorldPose(out var position, out var rotation);
+        Assert.Equal(front.Transform.Position.Y - front.SuspensionDistance, position.Y, 1e-3f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Assert.True(forward.X > 0.45f, "a positive steer angle turns the wheel right");
+    }
+}
