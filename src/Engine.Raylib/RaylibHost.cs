@@ -1,0 +1,102 @@
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+using Moto.Engine.Hosting;
+using Moto.Engine.Raylib.Debug;
+using Moto.Engine.Raylib.Rendering;
+using Moto.Engine.Raylib.UI;
+using Raylib_cs;
+
+namespace Moto.Engine.Raylib;
+
+/// <summary>Settings of the windowed host.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Moto Stunts";
+    /// <summary>TrueType font for the UI; null looks one up on the system.</summary>
+    public string? FontPath { get; set; }
+    /// <summary>Run as fast as possible instead of at the target frame rate (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>4× multisampling.</summary>
+    public bool Antialias { get; set; } = true;
+    public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>Time each render pass with the GPU synchronised (benchmarks; slows the frame).</summary>
+    public bool TimePasses { get; set; }
+    /// <summary>Called after every frame with the pass statistics (benchmarks).</summary>
+    public Action<RenderStats>? FrameRendered { get; set; }
+}
+
+/// <summary>
+/// The windowed host: opens a resizable window, feeds raylib's input and clock to the frame loop,
+/// draws the world (3D cameras, UI canvases, overlays) and takes screenshots for the command line.
+/// F11 toggles fullscreen, F3 the probe overlay; the close button ends the run cleanly.
+/// </summary>
+public static class RaylibHost
+{
+    public static int Run(HostSession session) => Run(session, new RaylibHostOptions());
+
+    public static int Run(HostSession session, RaylibHostOptions options)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display?)");
+            session.Finish();
+            return 1;
+        }
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(640, 360);
+        Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, GameTime.TargetFrameRate));
+
+        using var frame = new WindowFrame(options);
+        try
+        {
+            frame.Init();
+            session.TakeScreenshot = frame.Screenshot;
+            Input.Input.Source = new RaylibInput();
+            bool firstFrame = true;
+            while (!session.ShouldStop)
+            {
+                if (Raylib_cs.Raylib.WindowShouldClose())
+                {
+                    session.RequestQuit();
+                    break;
+                }
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
+
+                float dt = firstFrame ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
+                firstFrame = false;
+                frame.Attach(Runtime.World, dt);
+                session.BeforeFrame(dt);
+                Raylib_cs.Raylib.BeginDrawing();
+                Runtime.Frame(dt);
+                // Screenshots read the finished back buffer, before it is swapped away.
+                session.AfterFrame(dt);
+                frame.Stats.Begin(RenderPass.Swap);
+                Raylib_cs.Raylib.EndDrawing();
+                frame.Stats.End(RenderPass.Swap);
+                options.FrameRendered?.Invoke(frame.Stats);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("The window host stopped: " + e);
+            session.ExitCode = session.ExitCode == 0 ? 1 : session.ExitCode;
+        }
+        finally
+        {
+            session.Finish();
+            session.TakeScreenshot = null;
+            Input.Input.Source = new Input.VirtualInput();
+        }
+        frame.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        return session.ExitCode;
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Moto.Engine.Rendering;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using Texture = Moto.Engine.Rendering.Texture;
+using Mesh = Moto.Engine.Rendering.Mesh;
+
+namespace Moto.Engine.Raylib.Rendering;
+
+/// <summary>A mesh on the GPU: one or more raylib meshes (raylib indices are 16-bit, so big meshes are split).</summary>
+internal sealed class GpuMesh
+{
+    public readonly List<RlMesh> Parts = new();
+    public readonly List<int> PartIndexCounts = new();
+    public int Version = -1;
+    public int VertexCapacity, IndexCapacity;
+    public Vector3 BoundsCenter;
+    public float BoundsRadius;
+    public int LastUsedFrame;
+}
+
+internal sealed class GpuTexture
+{
+    public RlTexture Texture;
+    public int Version = -1;
+    public int LastUsedFrame;
+}
+
+/// <summary>Uploads engine meshes and textures on first use and again when their version changes; frees what goes unused.</summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private const int MaxVertsPerPart = 65535;
+    private const int UnusedFramesBeforeFree = 600;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<Texture> _staleTextures = new();
+    private int _frame;
+
+    public RlTexture White { get; private set; }
+
+    public void Init()
+    {
+        var img = Raylib_cs.Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
+        White = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        Raylib_cs.Raylib.UnloadImage(img);
+    }
+
+    public void BeginFrame(int frame)
+    {
+        _frame = frame;
+        if (frame % 300 != 0) return;
+        foreach (var (m, g) in _meshes)
+            if (frame - g.LastUsedFrame > UnusedFramesBeforeFree) _staleMeshes.Add(m);
+        foreach (var m in _staleMeshes)
+        {
+            Free(_meshes[m]);
+            _meshes.Remove(m);
+        }
+        _staleMeshes.Clear();
+        foreach (var (t, g) in _textures)
+            if (frame - g.LastUsedFrame > UnusedFramesBeforeFree) _staleTextures.Add(t);
+        foreach (var t in _staleTextures)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_textures[t].Texture);
+            _textures.Remove(t);
+        }
+        _staleTextures.Clear();
+    }
+
+    public RlTexture Get(Texture? texture)
+    {
+        if (texture == null) return White;
+        if (!_textures.TryGetValue(texture, out var g))
+        {
+            g = new GpuTexture();
+            _textures[texture] = g;
+        }
+        g.LastUsedFrame = _frame;
+        if (g.Version != texture.Version)
+        {
+            if (g.Version == -1) Upload(texture, g);
+            else fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(g.Texture, p);
+            g.Version = texture.Version;
+        }
+        return g.Texture;
+    }
+
+    private static void Upload(Texture texture, GpuTexture g)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        bool pow2 = (texture.Width & (texture.Width - 1)) == 0 && (texture.Height & (texture.Height - 1)) == 0;
+        if (texture.Filter && texture.Repeat && pow2)
+        {
+            // Tiled ground textures shimmer at a distance without mipmaps.
+            var t = g.Texture;
+            Raylib_cs.Raylib.GenTextureMipmaps(&t);
+            g.Texture = t;
+            Raylib_cs.Raylib.SetTextureFilter(g.Texture, TextureFilter.Trilinear);
+        }
+        else Raylib_cs.Raylib.SetTextureFilter(g.Texture, texture.Filter ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    public GpuMesh? Get(Mesh mesh)
+    {
+        if (mesh.Positions.Length == 0) return null;
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh();
+            _meshes[mesh] = g;
+        }
+        g.LastUsedFrame = _frame;
+        if (g.Version != mesh.Version)
+        {
+            if (mesh.IsDynamic && g.Parts.Count == 1 && mesh.Positions.Length <= g.VertexCapacity && mesh.Indices.Length <= g.IndexCapacity)
+                Update(mesh, g);
+            else
+            {
+                Free(g);
+                Build(mesh, g);
+            }
+            g.Version = mesh.Version;
+            var (min, max) = mesh.Bounds();
+            g.BoundsCenter = (min + max) * 0.5f;
+            g.BoundsRadius = Vector3.Distance(min, max) * 0.5f;
+        }
+        return g;
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        foreach (var p in g.Parts) Raylib_cs.Raylib.UnloadMesh(p);
+        g.Parts.Clear();
+        g.PartIndexCounts.Clear();
+    }
+
+    private static void Build(Mesh mesh, GpuMesh g)
+    {
+        int n = mesh.Positions.Length;
+        if (n <= MaxVertsPerPart)
+        {
+            // Dynamic meshes get room to grow so most changes are buffer updates, not re-creations.
+            int vcap = mesh.IsDynamic ? Math.Min(MaxVertsPerPart, Math.Max(n, 64)) : n;
+            int icap = mesh.IsDynamic ? Math.Max(mesh.Indices.Length, 96) : mesh.Indices.Length;
+            var part = Allocate(vcap, icap);
+            Fill(ref part, mesh, null, vcap, icap);
+            Raylib_cs.Raylib.UploadMesh(ref part, mesh.IsDynamic);
+            g.Parts.Add(part);
+            g.PartIndexCounts.Add(mesh.DrawnIndexCount);
+            g.VertexCapacity = vcap;
+            g.IndexCapacity = icap;
+            return;
+        }
+        SplitBuild(mesh, g);
+    }
+
+    // Splits a big mesh into parts of at most 65535 vertices, triangle by triangle.
+    private static void SplitBuild(Mesh mesh, GpuMesh g)
+    {
+        var remap = new Dictionary<int, int>();
+        var vertices = new List<int>();
+        var indices = new List<int>();
+        int count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
+        for (int t = 0; t <= count; t += 3)
+        {
+            bool flush = t == count || vertices.Count + 3 > MaxVertsPerPart;
+            if (flush && indices.Count > 0)
+            {
+                var part = Allocate(vertices.Count, indices.Count);
+                Fill(ref part, mesh, (vertices, indices), vertices.Count, indices.Count);
+                Raylib_cs.Raylib.UploadMesh(ref part, false);
+                g.Parts.Add(part);
+                g.PartIndexCounts.Add(indices.Count);
+                remap.Clear();
+                vertices.Clear();
+                indices.Clear();
+            }
+            if (t == count) break;
+            for (int k = 0; k < 3; k++)
+            {
+                int src = mesh.Indices[t + k];
+                if (!remap.TryGetValue(src, out int dst))
+                {
+                    dst = vertices.Count;
+                    remap[src] = dst;
+                    vertices.Add(src);
+                }
+                indices.Add(dst);
+            }
+        }
+    }
+
+    private static RlMesh Allocate(int vertexCount, int indexCount)
+    {
+        var m = new RlMesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = indexCount / 3,
+            Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float))),
+            Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(vertexCount * 4)),
+            Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(Math.Max(indexCount, 3) * sizeof(ushort))),
+        };
+        return m;
+    }
+
+    // Copies the mesh (or the picked vertices and remapped indices of one part) into raylib's arrays.
+    private static void Fill(ref RlMesh m, Mesh mesh, (List<int> Vertices, List<int> Indices)? pick, int vcap, int icap)
+    {
+        int vcount = pick?.Vertices.Count ?? mesh.Positions.Length;
+        for (int i = 0; i < vcap; i++)
+        {
+            int s = i < vcount ? pick?.Vertices[i] ?? i : -1;
+            var p = s >= 0 ? mesh.Positions[s] : Vector3.Zero;
+            var n = s >= 0 && s < mesh.Normals.Length ? mesh.Normals[s] : Vector3.UnitY;
+            var uv = s >= 0 && s < mesh.Uvs.Length ? mesh.Uvs[s] : Vector2.Zero;
+            var c = s >= 0 && s < mesh.Colors.Length ? mesh.Colors[s] : Maths.Color.White;
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        int icount = pick?.Indices.Count ?? mesh.Indices.Length;
+        for (int i = 0; i < icap; i++)
+        {
+            int v = i < icount ? pick?.Indices[i] ?? mesh.Indices[i] : 0;
+            m.Indices[i] = (ushort)Math.Clamp(v, 0, vcount - 1);
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    private static void Update(Mesh mesh, GpuMesh g)
+    {
+        var part = g.Parts[0];
+        Fill(ref part, mesh, null, g.VertexCapacity, g.IndexCapacity);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexVertices, part.Vertices, g.VertexCapacity * 12, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, g.VertexCapacity * 8, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, g.VertexCapacity * 12, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexColors, part.Colors, g.VertexCapacity * 4, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, part.Indices, g.IndexCapacity * 2, 0);
+        g.PartIndexCounts[0] = mesh.DrawnIndexCount;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Free(g);
+        foreach (var g in _textures.Values) Raylib_cs.Raylib.UnloadTexture(g.Texture);
+        _meshes.Clear();
+        _textures.Clear();
+        Raylib_cs.Raylib.UnloadTexture(White);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Moto.Engine.Rendering;
+using Raylib_cs;
+using Color = Moto.Engine.Maths.Color;
+using Camera = Moto.Engine.Rendering.Camera;
+
+namespace Moto.Engine.Raylib.Rendering;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    // ---------------------------------------------------------------- shadows
+
+    private void RenderShadows(Camera cam, Light? sun, RenderEnvironment env, RenderWorld world)
+    {
+        _shadowsOn = sun is { Shadows: true } && env.ShadowDistance > 0f;
+        if (!_shadowsOn) return;
+        if (_shadow == null || _shadow.Width != ShadowMapSize)
+        {
+            _shadow?.Dispose();
+            _shadow = RenderTarget.Create(ShadowMapSize, ShadowMapSize, color: false);
+        }
+
+        var dir = Vector3.Normalize(sun!.Transform.Forward);
+        float size = env.ShadowDistance;
+        // Centre the map ahead of the camera, where the player looks.
+        var flatForward = cam.Transform.Forward with { Y = 0f };
+        if (flatForward.LengthSquared() < 1e-4f) flatForward = Vector3.UnitZ;
+        var focus = cam.Transform.Position + Vector3.Normalize(flatForward) * size * 0.35f;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        const float depthRange = 400f;
+        var lightView = Matrix4x4.CreateLookAtLeftHanded(Vector3.Zero, dir, up);
+        // Snap the centre to whole texels so shadow edges stay put while the camera moves.
+        var c = Vector3.Transform(focus, lightView);
+        float texel = size / ShadowMapSize;
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        var ortho = Matrix4x4.CreateOrthographicOffCenterLeftHanded(c.X - size * 0.5f, c.X + size * 0.5f, c.Y - size * 0.5f, c.Y + size * 0.5f, c.Z - depthRange * 0.5f, c.Z + depthRange * 0.5f);
+        // The depth range 0..1 of this projection becomes 0.5..1 in the depth buffer; the shader reads it the same way.
+        _lightMatrix = lightView * ortho;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadow.Fbo);
+        Rlgl.Viewport(0, 0, ShadowMapSize, ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        var s = _depth;
+        s.Use();
+        s.Set(s.Loc("matViewProj"), _lightMatrix);
+        int locModel = s.Loc("matModel");
+        ExtractFrustum(_lightMatrix);
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.CastShadows || !r.IsActiveAndEnabled) continue;
+            if (!Resolve(r, cam.Transform.Position, cam, out var gpu, out var model, out _, out _)) continue;
+            bool opaque = false;
+            foreach (var m in r.SharedMaterials) opaque |= !m.Transparent && !m.Additive;
+            if (!opaque) continue;
+            var center = Vector3.Transform(gpu.BoundsCenter, model);
+            if (!InFrustum(center, gpu.BoundsRadius * MaxScale(model))) continue;
+            s.Set(locModel, model);
+            DrawMesh(gpu);
+            _stats.ShadowCasters++;
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    // ---------------------------------------------------------------- particles
+
+    private void DrawParticles(RenderWorld world, in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 camToWorld, RenderEnvironment env, Vector3 camPos)
+    {
+        var effects = world.Particles;
+        bool any = false;
+        foreach (var e in effects) any |= e.AliveCount > 0 && e.IsActiveAndEnabled;
+        if (!any) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
+        var up = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
+        foreach (var e in effects)
+        {
+            if (e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
+            var mat = e.Material;
+            Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            var tex = _gpu.Get(mat.MainTexture);
+            var toWorld = e.Transform.LocalToWorld;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in e.Alive)
+            {
+                var pos = e.WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);
+                var c = e.ColorOf(p) * mat.Color;
+                if (env.Fog)
+                {
+                    float d = Vector3.Distance(pos, camPos);
+                    float f = Math.Clamp((d - env.FogStart) / MathF.Max(0.001f, env.FogEnd - env.FogStart), 0f, 1f);
+                    c = new Color(c.R + (env.FogColor.R - c.R) * f, c.G + (env.FogColor.G - c.G) * f, c.B + (env.FogColor.B - c.B) * f, c.A * (1f - f * 0.5f));
+                }
+                float half = e.SizeOf(p) * 0.5f;
+                float a = p.Rotation * MathF.PI / 180f;
+                float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
+                var rx = right * cs + up * sn;
+                var uy = up * cs - right * sn;
+                Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+                Vertex(pos - rx + uy, 0, 0);
+                Vertex(pos - rx - uy, 0, 1);
+                Vertex(pos + rx - uy, 1, 1);
+                Vertex(pos + rx + uy, 1, 0);
+                _stats.Particles++;
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, 0, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        // Positions are engine world; the model-view matrix flips Z for OpenGL.
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---------------------------------------------------------------- full-screen pass
+
+    private void DrawPostPass(Camera cam, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        var m = cam.PostPass!;
+        var s = m.Shader == ShaderKind.DepthFog ? _fogPass : _copyPass;
+        Raylib_cs.Raylib.BeginShaderMode(s.Shader);
+        s.Set(s.Loc("screenSize"), new Vector2(width, height));
+        if (m.Shader == ShaderKind.DepthFog)
+        {
+            var fog = m.GetColor("_FogColor");
+            s.Set(s.Loc("fogTint"), fog);
+            s.Set(s.Loc("clipPlanes"), new Vector2(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 0.1f, cam.Far)));
+            var env = RenderWorld.Current.Environment;
+            s.Set(s.Loc("fogRange"), new Vector2(m.GetFloat("_FogStart", env.FogStart), m.GetFloat("_FogEnd", env.FogEnd)));
+            Raylib_cs.Raylib.SetShaderValueTexture(s.Shader, s.Loc("depthTex"), _scene!.DepthTexture);
+        }
+        else s.Set(s.Loc("tint"), m.Color);
+        Raylib_cs.Raylib.DrawTexture(_scene!.ColorTexture, 0, 0, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+}

@@ -1,0 +1,495 @@
+using System.Numerics;
+using Moto.Engine.Rendering;
+using Raylib_cs;
+using Color = Moto.Engine.Maths.Color;
+using Mesh = Moto.Engine.Rendering.Mesh;
+using Material = Moto.Engine.Rendering.Material;
+using Camera = Moto.Engine.Rendering.Camera;
+
+namespace Moto.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D scene for every enabled camera: sun shadow map, sky, opaque surfaces, transparent
+/// surfaces back to front, particles, then the camera's full-screen pass.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private struct DrawItem
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public float Distance;
+        public bool ReceiveShadows;
+        public Vector4 TexST;
+        public Color Tint;
+    }
+
+    private sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    private sealed class ByMaterial : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            if (q != 0) return q;
+            return a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+        }
+    }
+
+    private static readonly IComparer<DrawItem> TransparentOrder = new BackToFront();
+    private static readonly IComparer<DrawItem> OpaqueOrder = new ByMaterial();
+
+    private readonly GpuResources _gpu;
+    private readonly RenderStats _stats;
+    private ShaderProgram _lit = null!, _depth = null!, _sky = null!, _fogPass = null!, _copyPass = null!;
+    private RenderTarget? _shadow, _scene;
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _points = new();
+    private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private readonly Mesh _quad = Quad();
+    private Matrix4x4 _lightMatrix = Matrix4x4.Identity;
+    private bool _shadowsOn;
+
+    public SceneRenderer(GpuResources gpu, RenderStats stats)
+    {
+        _gpu = gpu;
+        _stats = stats;
+    }
+
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    public void Init()
+    {
+        _lit = new ShaderProgram("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
+        _depth = new ShaderProgram("depth", ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        _sky = new ShaderProgram("sky", ShaderSource.ScreenVertex, ShaderSource.SkyFragment);
+        _fogPass = new ShaderProgram("depth fog", ShaderSource.ScreenVertex, ShaderSource.DepthFogFragment);
+        _copyPass = new ShaderProgram("copy", ShaderSource.ScreenVertex, ShaderSource.CopyFragment);
+        _lit.Use();
+        _lit.Set(_lit.Loc("texture0"), 0);
+        _lit.Set(_lit.Loc("shadowMap"), 1);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws every enabled camera in depth order into the current framebuffer.</summary>
+    public void Render(int width, int height)
+    {
+        var world = RenderWorld.Current;
+        _cameras.Clear();
+        foreach (var c in world.Cameras)
+            if (c.IsActiveAndEnabled) _cameras.Add(c);
+        // Insertion sort by depth keeps equal cameras in the order they were enabled.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        if (_cameras.Count == 0)
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < _cameras.Count; i++) RenderCamera(_cameras[i], width, height, i == 0, world);
+        RestoreState(width, height);
+    }
+
+    private void RenderCamera(Camera cam, int width, int height, bool first, RenderWorld world)
+    {
+        var env = world.Environment;
+        float aspect = height > 0 ? (float)width / height : 1f;
+        var camToWorld = Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(cam.Transform.Position);
+        var view = GlSpace.View(camToWorld);
+        var proj = GlSpace.Perspective(cam.FieldOfView, aspect, MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 0.1f, cam.Far));
+        var viewProj = view * proj;
+        ExtractFrustum(viewProj);
+        var camPos = cam.Transform.Position;
+        var sun = FindSun(world);
+
+        _stats.Begin(RenderPass.Shadows);
+        if (first) RenderShadows(cam, sun, env, world);
+        _stats.End(RenderPass.Shadows);
+
+        bool post = cam.PostPass != null;
+        if (post) BindSceneTarget(width, height);
+
+        _stats.Begin(RenderPass.Sky);
+        Clear(cam, env, viewProj, sun, width, height, first || post);
+        _stats.End(RenderPass.Sky);
+
+        _stats.Begin(RenderPass.Opaque);
+        Collect(cam, camPos, world);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetFrameUniforms(viewProj, camPos, sun, env, world);
+        Rlgl.DisableColorBlend();
+        DrawList(_opaque);
+        _stats.End(RenderPass.Opaque);
+
+        _stats.Begin(RenderPass.Transparent);
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(TransparentOrder);
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            DrawList(_transparent);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        _stats.End(RenderPass.Transparent);
+
+        _stats.Begin(RenderPass.Particles);
+        DrawParticles(world, view, proj, camToWorld, env, camPos);
+        _stats.End(RenderPass.Particles);
+
+        if (post)
+        {
+            _stats.Begin(RenderPass.PostPass);
+            DrawPostPass(cam, width, height);
+            _stats.End(RenderPass.PostPass);
+        }
+        Rlgl.DisableDepthTest();
+    }
+
+    private static Light? FindSun(RenderWorld world)
+    {
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled) return l;
+        return null;
+    }
+
+    private void BindSceneTarget(int width, int height)
+    {
+        if (_scene == null || _scene.Width != width || _scene.Height != height)
+        {
+            _scene?.Dispose();
+            _scene = RenderTarget.Create(width, height, color: true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_scene.Fbo);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void Clear(Camera cam, RenderEnvironment env, in Matrix4x4 viewProj, Light? sun, int width, int height, bool clearColor)
+    {
+        var cc = cam.ClearColor;
+        switch (cam.Clear)
+        {
+            case CameraClear.Nothing:
+                if (!clearColor)
+                {
+                    Gl.ClearDepth();
+                    return;
+                }
+                goto default;
+            case CameraClear.Sky:
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(env, viewProj, sun, width, height);
+                return;
+            default:
+                Rlgl.ClearColor(ToByte(cc.R), ToByte(cc.G), ToByte(cc.B), 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+        }
+    }
+
+    private void DrawSky(RenderEnvironment env, in Matrix4x4 viewProj, Light? sun, int width, int height)
+    {
+        Matrix4x4.Invert(viewProj, out var inv);
+        var s = _sky;
+        Raylib_cs.Raylib.BeginShaderMode(s.Shader);
+        s.Set(s.Loc("invViewProj"), inv);
+        s.Set(s.Loc("screenSize"), new Vector2(width, height));
+        s.SetRgb(s.Loc("skyTop"), env.SkyTop);
+        s.SetRgb(s.Loc("skyHorizon"), env.SkyHorizon);
+        s.SetRgb(s.Loc("skyBottom"), env.SkyBottom);
+        s.Set(s.Loc("sunDir"), sun != null ? sun.Transform.Forward : -Vector3.UnitY);
+        s.SetRgb(s.Loc("sunColor"), sun != null ? sun.Color * sun.Intensity : Color.Black);
+        s.Set(s.Loc("sunGlow"), env.SunGlow);
+        s.SetRgb(s.Loc("fogColor"), env.FogColor);
+        s.Set(s.Loc("fogOn"), env.Fog ? 1f : 0f);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // ---------------------------------------------------------------- collecting
+
+    private void Collect(Camera cam, Vector3 camPos, RenderWorld world)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if (!Resolve(r, camPos, cam, out var gpu, out var model, out var texST, out var tint)) continue;
+            var center = Vector3.Transform(gpu.BoundsCenter, model);
+            float radius = gpu.BoundsRadius * MaxScale(model);
+            if (!InFrustum(center, radius)) continue;
+            _stats.Objects++;
+            var mats = r.SharedMaterials;
+            float dist = Vector3.DistanceSquared(center, camPos);
+            for (int m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                var item = new DrawItem { Mesh = gpu, Material = mat, Model = model, Distance = dist, ReceiveShadows = r.ReceiveShadows, TexST = texST, Tint = tint };
+                if (mat.Transparent || mat.Additive) _transparent.Add(item);
+                else _opaque.Add(item);
+            }
+        }
+        _opaque.Sort(OpaqueOrder);
+    }
+
+    /// <summary>The GPU mesh and model matrix for a renderer this frame.</summary>
+    private bool Resolve(Renderer r, Vector3 camPos, Camera? cam, out GpuMesh gpu, out Matrix4x4 model, out Vector4 texST, out Color tint)
+    {
+        texST = new Vector4(1, 1, 0, 0);
+        tint = Color.White;
+        model = r.Transform.LocalToWorld;
+        gpu = null!;
+        switch (r)
+        {
+            case MeshRenderer mr:
+                if (mr.DrawnMesh is not { } mesh || _gpu.Get(mesh) is not { } g) return false;
+                gpu = g;
+                return true;
+            case SpriteRenderer sr:
+            {
+                if (_gpu.Get(_quad) is not { } q) return false;
+                gpu = q;
+                var size = sr.Size;
+                var scale = Matrix4x4.CreateScale(size.X * (sr.FlipX ? -1 : 1), size.Y * (sr.FlipY ? -1 : 1), 1f);
+                if (sr.Billboard && cam != null)
+                {
+                    var rot = cam.Transform.Rotation;
+                    model = scale * Matrix4x4.CreateScale(r.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(r.Transform.Position);
+                }
+                else model = scale * model;
+                if (sr.Sprite is { } sp)
+                {
+                    float tw = sp.Texture.Width, th = sp.Texture.Height;
+                    texST = new Vector4(sp.Rect.Width / tw, sp.Rect.Height / th, sp.Rect.X / tw, sp.Rect.Y / th);
+                }
+                tint = sr.Color;
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void ExtractFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _frustum[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    private bool InFrustum(Vector3 c, float r)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 camPos, Light? sun, RenderEnvironment env, RenderWorld world)
+    {
+        var s = _lit;
+        s.Use();
+        s.Set(s.Loc("matViewProj"), viewProj);
+        s.Set(s.Loc("matLight"), _lightMatrix);
+        s.Set(s.Loc("camPos"), camPos);
+        s.Set(s.Loc("sunDir"), sun != null ? Vector3.Normalize(sun.Transform.Forward) : -Vector3.UnitY);
+        s.SetRgb(s.Loc("sunColor"), sun != null ? sun.Color * sun.Intensity : Color.Black);
+        s.SetRgb(s.Loc("ambSky"), env.AmbientSky * env.AmbientIntensity);
+        s.SetRgb(s.Loc("ambGround"), env.AmbientGround * env.AmbientIntensity);
+        s.SetRgb(s.Loc("fogColor"), env.FogColor);
+        s.Set(s.Loc("fogRange"), new Vector3(env.FogStart, env.FogEnd, env.Fog ? 1f : 0f));
+        s.Set(s.Loc("shadowInfo"), new Vector3(_shadowsOn ? 1f : 0f, sun?.ShadowStrength ?? 0f, 1f / ShadowMapSize));
+        int n = PickPointLights(world, camPos);
+        s.Set(s.Loc("pointCount"), n);
+        fixed (Vector4* p = _pointPos) s.Set(s.Loc("pointPos"), p, n);
+        fixed (Vector3* c = _pointColor) s.Set(s.Loc("pointColor"), c, n);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadow != null && _shadowsOn ? _shadow.Depth : _gpu.White.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private int PickPointLights(RenderWorld world, Vector3 camPos)
+    {
+        _points.Clear();
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Point && l.IsActiveAndEnabled && l.Intensity > 0f) _points.Add(l);
+        // Keep the nearest ones when there are more than the shader takes.
+        for (int i = 0; i < _points.Count && i < Light.MaxPointLights; i++)
+        {
+            int best = i;
+            float bestD = Vector3.DistanceSquared(_points[i].Transform.Position, camPos);
+            for (int j = i + 1; j < _points.Count; j++)
+            {
+                float d = Vector3.DistanceSquared(_points[j].Transform.Position, camPos);
+                if (d < bestD) { best = j; bestD = d; }
+            }
+            (_points[i], _points[best]) = (_points[best], _points[i]);
+        }
+        int n = Math.Min(_points.Count, Light.MaxPointLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = _points[i];
+            var p = l.Transform.Position;
+            _pointPos[i] = new Vector4(p, l.Range);
+            var c = l.Color * l.Intensity;
+            _pointColor[i] = new Vector3(c.R, c.G, c.B);
+        }
+        return n;
+    }
+
+    private void DrawList(List<DrawItem> items)
+    {
+        var s = _lit;
+        int locModel = s.Loc("matModel"), locNormal = s.Loc("matNormal"), locColor = s.Loc("colDiffuse"),
+            locEmission = s.Loc("emission"), locSurface = s.Loc("surface"), locST = s.Loc("texST");
+        Material? last = null;
+        bool? culling = null;
+        BlendMode? blend = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            var m = it.Material;
+            if (!ReferenceEquals(m, last))
+            {
+                last = m;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(_gpu.Get(m.MainTexture).Id);
+                var e = m.Emission;
+                s.Set(locEmission, new Vector3(e.R, e.G, e.B));
+                if (culling != !m.DoubleSided)
+                {
+                    culling = !m.DoubleSided;
+                    if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+                    else Rlgl.EnableBackfaceCulling();
+                }
+                if (m.Transparent || m.Additive)
+                {
+                    var want = m.Additive ? BlendMode.Additive : BlendMode.Alpha;
+                    if (blend != want)
+                    {
+                        blend = want;
+                        Rlgl.SetBlendMode(want);
+                    }
+                }
+            }
+            s.Set(locColor, m.Color * it.Tint);
+            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, it.ReceiveShadows ? 1f : 0f, m.Shader == ShaderKind.Unlit ? 1f : 0f));
+            var st = it.TexST;
+            var scale = m.TextureScale;
+            var off = m.TextureOffset;
+            s.Set(locST, new Vector4(st.X * scale.X, st.Y * scale.Y, st.Z + off.X, st.W + off.Y));
+            s.Set(locModel, it.Model);
+            s.Set(locNormal, NormalMatrix(it.Model));
+            DrawMesh(it.Mesh);
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inv);
+        var n = Matrix4x4.Transpose(inv);
+        n.M41 = n.M42 = n.M43 = 0f;
+        return n;
+    }
+
+    private void DrawMesh(GpuMesh g)
+    {
+        for (int p = 0; p < g.Parts.Count; p++)
+        {
+            int count = g.PartIndexCounts[p];
+            if (count <= 0 || !Rlgl.EnableVertexArray(g.Parts[p].VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, count, null);
+            _stats.DrawCalls++;
+            _stats.Triangles += count / 3;
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    private void RestoreState(int width, int height)
+    {
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static Mesh Quad() => new()
+    {
+        Name = "sprite-quad",
+        Positions = [new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), new(-0.5f, -0.5f, 0)],
+        Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+        Indices = [0, 1, 2, 0, 2, 3],
+    };
+
+    public void Dispose()
+    {
+        _lit?.Dispose();
+        _depth?.Dispose();
+        _sky?.Dispose();
+        _fogPass?.Dispose();
+        _copyPass?.Dispose();
+        _shadow?.Dispose();
+        _scene?.Dispose();
+    }
+}

@@ -1,0 +1,231 @@
+namespace Moto.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources, compiled when the window opens. Lighting works in engine world space.</summary>
+internal static class ShaderSource
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform mat4 matLight;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragUv = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            fragLight = matLight * world;
+            gl_Position = matViewProj * world;
+        }
+        """;
+
+    // Shared by the lit and unlit surfaces: fog toward the sky colour of the view direction's horizon.
+    private const string FogFunctions = """
+        uniform vec3 fogColor;
+        uniform vec3 fogRange;      // start, end, on
+        uniform vec3 camPos;
+        vec3 applyFog(vec3 color, vec3 worldPos)
+        {
+            if (fogRange.z < 0.5) return color;
+            float d = distance(worldPos, camPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 surface;       // vertex colour on, smoothness, receives shadows, unlit
+        uniform vec3 sunDir;        // direction the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 shadowInfo;    // on, strength, texel size
+        uniform int pointCount;
+        uniform vec4 pointPos[8];   // xyz, range
+        uniform vec3 pointColor[8];
+        out vec4 finalColor;
+        """ + FogFunctions + """
+
+        float shadowAt(vec3 n)
+        {
+            if (shadowInfo.x < 0.5 || surface.z < 0.5) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            float bias = mix(0.0025, 0.0006, ndl);
+            float t = shadowInfo.z;
+            float lit = 0.0;
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r);
+            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r);
+            // Fade the shadow out toward the map's edge so its end is never seen as a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, mix(1.0, lit * 0.25, shadowInfo.y), fade);
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUv);
+            vec4 base = tex * colDiffuse;
+            if (surface.x > 0.5) base *= fragColor;
+            vec3 color;
+            if (surface.w > 0.5)
+            {
+                color = base.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 toSun = -sunDir;
+                float ndl = dot(n, toSun);
+                // Soft wrap keeps the dark side from going flat black.
+                float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
+                float shadow = shadowAt(n);
+                vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                vec3 view = normalize(camPos - fragPos);
+                vec3 h = normalize(toSun + view);
+                float shininess = mix(8.0, 96.0, surface.y);
+                float spec = pow(max(dot(n, h), 0.0), shininess) * surface.y * step(0.0, ndl);
+                vec3 light = ambient + sunColor * diffuse * shadow;
+                vec3 points = vec3(0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPos[i].xyz - fragPos;
+                    float dist = length(d);
+                    float r = max(pointPos[i].w, 0.001);
+                    float fall = clamp(1.0 - dist / r, 0.0, 1.0);
+                    fall *= fall;
+                    points += pointColor[i] * fall * clamp(dot(n, d / max(dist, 0.0001)) * 0.8 + 0.2, 0.0, 1.0);
+                }
+                color = base.rgb * (light + points) + sunColor * spec * shadow * 0.6 + emission;
+            }
+            finalColor = vec4(applyFog(color, fragPos), base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matViewProj;
+        void main() { gl_Position = matViewProj * (matModel * vec4(vertexPosition, 1.0)); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    // Full-screen passes draw a rectangle through raylib's batch, so they take its inputs.
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform mat4 invViewProj;   // OpenGL clip to engine world
+        uniform vec2 screenSize;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float sunGlow;
+        uniform vec3 fogColor;
+        uniform float fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec4 a = invViewProj * vec4(ndc, -1.0, 1.0);
+            vec4 b = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 ray = normalize(b.xyz / b.w - a.xyz / a.w);
+            float y = ray.y;
+            vec3 sky = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyBottom, clamp(-y * 4.0, 0.0, 1.0));
+            // The horizon melts into the fog so far ground and sky meet without a seam.
+            float haze = fogOn * (1.0 - smoothstep(0.0, 0.22, abs(y)));
+            sky = mix(sky, fogColor, haze * 0.85);
+            float s = max(dot(ray, -sunDir), 0.0);
+            sky += sunColor * sunGlow * (pow(s, 900.0) * 3.0 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.06);
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    public const string DepthFogFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D depthTex;
+        uniform vec2 screenSize;
+        uniform vec2 clipPlanes;    // near, far
+        uniform vec4 fogTint;       // "_FogColor"
+        uniform vec2 fogRange;      // "_FogStart", "_FogEnd"
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / screenSize;
+            vec3 color = texture(texture0, uv).rgb;
+            float z = texture(depthTex, uv).r * 2.0 - 1.0;
+            float n = clipPlanes.x, f = clipPlanes.y;
+            float dist = 2.0 * n * f / (f + n - z * (f - n));
+            float k = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogTint.a;
+            finalColor = vec4(mix(color, fogTint.rgb, k), 1.0);
+        }
+        """;
+
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 screenSize;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = gl_FragCoord.xy / screenSize;
+            finalColor = vec4(texture(texture0, uv).rgb * tint.rgb, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,88 @@
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+using Moto.Engine.Raylib.Debug;
+using Moto.Engine.Raylib.Rendering;
+using Moto.Engine.Raylib.UI;
+
+namespace Moto.Engine.Raylib;
+
+/// <summary>What the window draws each frame, in loop step 7: 3D cameras, UI canvases, then overlays.</summary>
+internal sealed class WindowFrame : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly GpuResources _gpu = new();
+    private readonly Fonts _fonts = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly Action _present;
+    private float _realDelta;
+    private bool _disposed;
+
+    public WindowFrame(RaylibHostOptions options)
+    {
+        _options = options;
+        _scene = new SceneRenderer(_gpu, Stats) { ShadowMapSize = options.ShadowMapSize };
+        _ui = new UiRenderer(_gpu, _fonts);
+        _present = Present;
+        Stats.SyncPasses = options.TimePasses;
+    }
+
+    public RenderStats Stats { get; } = new();
+    public ProbeOverlay Overlay { get; } = new();
+
+    public void Init()
+    {
+        _gpu.Init();
+        _fonts.Load(_options.FontPath);
+        _scene.Init();
+    }
+
+    /// <summary>Hooks this frame into the world (again after a world reset).</summary>
+    public void Attach(World world, float realDelta)
+    {
+        _realDelta = realDelta;
+        world.Present = _present;
+        world.ReadInput ??= Input.Input.Update;
+    }
+
+    private void Present()
+    {
+        Stats.Reset();
+        _gpu.BeginFrame(GameTime.FrameCount);
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        _scene.Render(w, h);
+        Stats.Begin(RenderPass.Ui);
+        _ui.Render();
+        Stats.End(RenderPass.Ui);
+        Stats.Begin(RenderPass.Overlay);
+        Overlay.Draw(_fonts, Stats, _realDelta);
+        Stats.End(RenderPass.Overlay);
+    }
+
+    public bool Screenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, path);
+            Raylib_cs.Raylib.UnloadImage(image);
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+    }
+}

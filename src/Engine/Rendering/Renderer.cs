@@ -1,0 +1,73 @@
+using Moto.Engine.Core;
+
+namespace Moto.Engine.Rendering;
+
+/// <summary>
+/// Something drawn in the 3D scene with one or more materials. Reading <see cref="Material"/> or
+/// <see cref="Materials"/> gives the renderer its own copies (changes stay on this object);
+/// the shared forms change every renderer that uses them.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material[] _shared = [];
+    private bool _ownsMaterials;
+
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+
+    public Material? SharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set
+        {
+            if (value == null) _shared = [];
+            else if (_shared.Length == 0) _shared = [value];
+            else _shared[0] = value;
+            _ownsMaterials = false;
+        }
+    }
+
+    public Material[] SharedMaterials
+    {
+        get => _shared;
+        set
+        {
+            _shared = value ?? [];
+            _ownsMaterials = false;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material (made on first read).</summary>
+    public Material? Material
+    {
+        get
+        {
+            MakeOwn();
+            return SharedMaterial;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own copies of all its materials (made on first read).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            MakeOwn();
+            return _shared;
+        }
+        set => SharedMaterials = value;
+    }
+
+    private void MakeOwn()
+    {
+        if (_ownsMaterials) return;
+        _ownsMaterials = true;
+        var own = new Material[_shared.Length];
+        for (int i = 0; i < own.Length; i++) own[i] = _shared[i].Clone();
+        _shared = own;
+    }
+
+    protected internal override void OnEnabled() => RenderWorld.Add(RenderWorld.Current.Renderers, this);
+    protected internal override void OnDisabled() => RenderWorld.Current.Renderers.Remove(this);
+}
