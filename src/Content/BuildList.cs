@@ -11,6 +11,7 @@ public static class BuildList
     public static IReadOnlyList<SceneEntry> Scenes { get; } =
     [
         new SceneEntry(0, "Proof", BuildProof),
+        new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),
     ];
 
     // A turning shape: shows that the loop runs and the window draws.

@@ -19,6 +19,6 @@ public static class Program
             Console.Out.Write(HostOptions.Usage);
             return 0;
         }
-        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: null);
+        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: Moto.Engine.Raylib.RaylibHost.Run);
     }
 }

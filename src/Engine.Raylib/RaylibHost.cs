@@ -58,7 +58,9 @@ public static class RaylibHost
         {
             frame.Init();
             session.TakeScreenshot = frame.Screenshot;
-            Input.Input.Source = new RaylibInput();
+            // Devices first: the pointer position is the real mouse; a script's keys and axes join in.
+            Input.Input.Source = new Input.MergedInput(new RaylibInput(), session.ScriptInput);
+            HostSession.Current = session;
             bool firstFrame = true;
             while (!session.ShouldStop)
             {
@@ -93,6 +95,7 @@ public static class RaylibHost
         {
             session.Finish();
             session.TakeScreenshot = null;
+            HostSession.Current = null;
             Input.Input.Source = new Input.VirtualInput();
         }
         frame.Dispose();

@@ -42,7 +42,6 @@ internal sealed class WindowFrame : IDisposable
     {
         _realDelta = realDelta;
         world.Present = _present;
-        world.ReadInput ??= Input.Input.Update;
     }
 
     private void Present()

@@ -151,6 +151,7 @@ internal sealed unsafe partial class SceneRenderer
         var m = cam.PostPass!;
         var s = m.Shader == ShaderKind.DepthFog ? _fogPass : _copyPass;
         Raylib_cs.Raylib.BeginShaderMode(s.Shader);
+        s.Use();
         s.Set(s.Loc("screenSize"), new Vector2(width, height));
         if (m.Shader == ShaderKind.DepthFog)
         {

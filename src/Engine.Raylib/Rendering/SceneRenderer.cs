@@ -215,6 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Matrix4x4.Invert(viewProj, out var inv);
         var s = _sky;
         Raylib_cs.Raylib.BeginShaderMode(s.Shader);
+        s.Use();
         s.Set(s.Loc("invViewProj"), inv);
         s.Set(s.Loc("screenSize"), new Vector2(width, height));
         s.SetRgb(s.Loc("skyTop"), env.SkyTop);

@@ -19,7 +19,7 @@ public enum UiControlState { Normal, Hover, Pressed, Disabled }
 /// Base of the controls the player presses. The control's <see cref="TargetGraphic"/> (by default the
 /// first graphic on its object) shows <see cref="Looks"/> for its state.
 /// </summary>
-public abstract class UiSelectable : UiBehaviour
+public abstract class UiSelectable : UiBehaviour, Input.IPointerTarget
 {
     private UiGraphic? _target;
 
@@ -52,6 +52,16 @@ public abstract class UiSelectable : UiBehaviour
                 _ => Looks.Normal,
             };
         }
+    }
+
+    void Input.IPointerTarget.PointerPress()
+    {
+        if (this is IUiPressTarget t) UiSystem.Current.ScriptPress(t);
+    }
+
+    void Input.IPointerTarget.PointerRelease(bool over)
+    {
+        if (this is IUiPressTarget t) UiSystem.Current.ScriptRelease(t, over);
     }
 
     internal float DrawScale => State == UiControlState.Pressed ? PressedScale : 1f;

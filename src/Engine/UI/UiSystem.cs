@@ -32,10 +32,7 @@ public sealed class UiSystem : WorldModule
     private bool _dragging, _eligibleForClick;
     private Vector2 _pressPosition, _lastPosition;
 
-    private bool _scripted, _scriptDown;
-    private Vector2 _scriptPosition;
-    private int _scriptReleaseFrame = -1;
-    private float _scriptReleaseTime = -1f;
+    private IUiPressTarget? _scriptPress;
 
     public static UiSystem Current => Runtime.World.Module<UiSystem>();
 
@@ -204,7 +201,7 @@ public sealed class UiSystem : WorldModule
         return _hovered != null;
     }
 
-    private Vector2 PointerPixel => _scripted ? _scriptPosition : Input.Input.PointerPosition;
+    private static Vector2 PointerPixel => Input.Input.PointerPosition;
 
     private static T? FindUp<T>(SceneObject? from) where T : class
     {
@@ -231,7 +228,7 @@ public sealed class UiSystem : WorldModule
     {
         Layout(force: true);
         var pixel = PointerPixel;
-        bool down = _scripted ? _scriptDown : Input.Input.GetPointer(0);
+        bool down = Input.Input.GetPointer(0);
         _hoverFrame = World.Time.FrameCount;
         _hovered = HitTest(pixel);
         var pos = pixel / Scale;
@@ -283,11 +280,10 @@ public sealed class UiSystem : WorldModule
         }
         _wasDown = down;
 
-        float wheel = _scripted ? 0f : Input.Input.GetAxis("Mouse ScrollWheel") * 10f;
+        float wheel = Input.Input.GetAxis("Mouse ScrollWheel") * 10f;
         if (wheel != 0f && !down) FindUp<IUiScrollTarget>(hitObj)?.Scroll(wheel);
 
         ShowStates(hitObj, down);
-        AdvanceScript();
     }
 
     private static bool IsInteractable(IUiDragTarget t) => t is not UiSelectable s || s.IsInteractable;
@@ -297,7 +293,8 @@ public sealed class UiSystem : WorldModule
         foreach (var s in _selectables)
         {
             bool over = IsUnder(hitObj, s);
-            bool pressed = down && ReferenceEquals(_press ?? (object?)(_dragging ? _drag : null), s) && (over || _dragging);
+            bool pressed = ReferenceEquals(_scriptPress, s)
+                || (down && ReferenceEquals(_press ?? (object?)(_dragging ? _drag : null), s) && (over || _dragging));
             s.ShowState(pressed ? UiControlState.Pressed : over && (!down || ReferenceEquals(_press, s)) ? UiControlState.Hover : UiControlState.Normal);
         }
     }
@@ -305,6 +302,7 @@ public sealed class UiSystem : WorldModule
     public override void ComponentDestroyed(Component component)
     {
         if (ReferenceEquals(_press, component)) _press = null;
+        if (ReferenceEquals(_scriptPress, component)) _scriptPress = null;
         if (ReferenceEquals(_drag, component))
         {
             _drag = null;
@@ -313,74 +311,29 @@ public sealed class UiSystem : WorldModule
         if (component is UiCanvas c) _canvases.Remove(c);
     }
 
-    // ---------------------------------------------------------------- scripted pointer
+    // ---------------------------------------------------------------- scripted presses
 
-    /// <summary>
-    /// Puts a pointer down at the centre of the control at <paramref name="path"/> (names joined by "/").
-    /// It then travels the same path as a real press: whatever is top-most there gets it.
-    /// </summary>
-    public bool Press(string path)
+    /// <summary>A script presses a control directly (see <see cref="Input.IPointerTarget"/>): the same
+    /// down, up and click calls a real pointer makes, independent of the layout.</summary>
+    internal void ScriptPress(IUiPressTarget target)
     {
-        var obj = SceneObject.FindByPath(path);
-        if (obj == null || !obj.ActiveInHierarchy)
-        {
-            Log.Error($"UI control not found or inactive: {path}");
-            return false;
-        }
-        Layout(force: true);
-        var ui = obj.GetComponent<UiBehaviour>();
-        if (ui == null)
-        {
-            Log.Error($"Not a UI control: {path}");
-            return false;
-        }
-        var at = ui.CanvasRect.Center * Scale;
-        var top = HitTest(at);
-        if (top == null || !IsUnder(top.Object, ui))
-            Log.Warning($"UI control {path} is covered by {(top == null ? "nothing that takes the pointer" : top.Transform.Path)}");
-        _scripted = true;
-        _scriptDown = true;
-        _scriptPosition = at;
-        _scriptReleaseFrame = -1;
-        _scriptReleaseTime = -1f;
-        return true;
+        if (_scriptPress != null && !ReferenceEquals(_scriptPress, target)) ScriptRelease(_scriptPress, over: false);
+        _scriptPress = target;
+        target.PointerDown(EventAt(target));
     }
 
-    /// <summary>Lifts the scripted pointer (where it was pressed).</summary>
-    public void Release()
+    internal void ScriptRelease(IUiPressTarget target, bool over)
     {
-        if (!_scripted) return;
-        _scriptDown = false;
-        _scriptReleaseFrame = -1;
-        _scriptReleaseTime = -1f;
+        if (!ReferenceEquals(_scriptPress, target)) return;
+        _scriptPress = null;
+        var e = EventAt(target);
+        target.PointerUp(e);
+        if (over) target.Click(e);
     }
 
-    /// <summary>Presses the control now and releases it on the next frame.</summary>
-    public bool Click(string path)
+    private static UiPointerEvent EventAt(IUiPressTarget target)
     {
-        if (!Press(path)) return false;
-        _scriptReleaseFrame = World.Time.FrameCount + 1;
-        return true;
-    }
-
-    /// <summary>Holds the control for <paramref name="seconds"/> of real time, then releases it.</summary>
-    public bool Hold(string path, float seconds)
-    {
-        if (!Press(path)) return false;
-        _scriptReleaseTime = World.Time.RealTime + MathF.Max(0f, seconds);
-        return true;
-    }
-
-    private void AdvanceScript()
-    {
-        if (!_scripted) return;
-        if (!_scriptDown && !_wasDown)
-        {
-            _scripted = false;
-            return;
-        }
-        if ((_scriptReleaseFrame >= 0 && World.Time.FrameCount >= _scriptReleaseFrame)
-            || (_scriptReleaseTime >= 0f && World.Time.RealTime >= _scriptReleaseTime))
-            Release();
+        var at = target is UiBehaviour b ? b.CanvasRect.Center : Vector2.Zero;
+        return new UiPointerEvent(at, Vector2.Zero, at);
     }
 }
