@@ -1,0 +1,372 @@
+using System.Collections.Concurrent;
+using Moto.Engine.Audio;
+using static Moto.Content.Kit.Synth;
+
+namespace Moto.Content.Kit;
+
+/// <summary>
+/// Synthesised sound effects, made on first use and kept. The engine, boost, skid, rolling and
+/// siren sounds are loops whose last sample runs straight into the first.
+/// </summary>
+public static class Sounds
+{
+    private const float Tau = 2f * MathF.PI;
+    private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+
+    private static AudioClip Get(string name, Func<float[]> make) =>
+        Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), Rate))).Value;
+
+    // ------------------------------------------------------------------ engine loops
+
+    /// <summary>A lumpy single-cylinder idle, about 17 firing pulses a second.</summary>
+    public static AudioClip EngineIdle => Get("EngineIdle", () => EngineLoop(firingHz: 17, body: 95f, bark: 0.35f, brightness: 900f, seed: 1));
+
+    public static AudioClip EngineLow => Get("EngineLow", () => EngineLoop(firingHz: 26, body: 120f, bark: 0.6f, brightness: 1600f, seed: 2));
+
+    public static AudioClip EngineHigh => Get("EngineHigh", () => EngineLoop(firingHz: 38, body: 160f, bark: 0.9f, brightness: 2600f, seed: 3));
+
+    /// <summary>
+    /// One second of firing pulses, each a damped exhaust resonance with a puff of noise. Pulses fall
+    /// on whole-cycle times and their tails wrap round the end, so the loop repeats with no seam.
+    /// </summary>
+    private static float[] EngineLoop(int firingHz, float body, float bark, float brightness, uint seed)
+    {
+        var loop = new float[Rate];
+        var noise = new NoiseSource(seed);
+        int period = Rate / firingHz;
+        int tail = Math.Min(Rate, period * 3);
+        for (int k = 0; k < firingHz; k++)
+        {
+            int start = (int)((long)k * Rate / firingHz);
+            float strength = 0.8f + 0.35f * noise.Unit();
+            float tone = body * (0.96f + 0.08f * noise.Unit());
+            for (int i = 0; i < tail; i++)
+            {
+                float t = (float)i / Rate;
+                float env = MathF.Exp(-t * firingHz * 2.2f);
+                float thump = MathF.Sin(Tau * tone * t) + 0.5f * MathF.Sin(Tau * tone * 2.03f * t + 0.7f) + 0.3f * bark * MathF.Sin(Tau * tone * 3.1f * t);
+                float puff = noise.Next() * bark * MathF.Exp(-t * firingHz * 6f);
+                AddWrapped(loop, start + i, strength * env * (thump + puff));
+            }
+        }
+        // Mechanical rattle: gear-whine harmonics of the firing rate keep the loop periodic.
+        for (int i = 0; i < Rate; i++)
+        {
+            float t = (float)i / Rate;
+            loop[i] += 0.04f * bark * MathF.Sin(Tau * firingHz * 11 * t) + 0.03f * MathF.Sin(Tau * firingHz * t);
+        }
+        LowPassLoop(loop, brightness);
+        LowPassLoop(loop, brightness * 1.5f);
+        RemoveOffset(loop);
+        return Normalize(loop, 0.8f);
+    }
+
+    // ------------------------------------------------------------------ bike
+
+    public static AudioClip GearClick => Get("GearClick", () =>
+    {
+        var s = Seconds(0.14f);
+        var noise = new NoiseSource(11);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            s[i] = 0.5f * noise.Next() * Pluck(t, 0.0005f, 0.004f)
+                 + 0.5f * MathF.Sin(Tau * 1850f * t) * Pluck(t, 0.0005f, 0.02f)
+                 + 0.3f * MathF.Sin(Tau * 3120f * t) * Pluck(t, 0.0005f, 0.012f)
+                 + 0.7f * MathF.Sin(Tau * 110f * t) * Pluck(t, 0.002f, 0.04f);
+        }
+        return Fade(Normalize(s, 0.8f));
+    });
+
+    public static AudioClip Crash => Get("Crash", () =>
+    {
+        var s = Seconds(1.4f);
+        var noise = new NoiseSource(12);
+        var scrape = new Filter();
+        float thumpPhase = 0f;
+        float[] clang = [523f, 1187f, 1731f, 2453f, 3320f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            thumpPhase += (30f + 70f * MathF.Exp(-t * 12f)) / Rate;
+            float thump = MathF.Sin(Tau * thumpPhase) * Pluck(t, 0.002f, 0.22f);
+            float n = noise.Next();
+            scrape.Run(n, 900f + 1500f * MathF.Exp(-t * 3f), 1.5f);
+            float metal = 0f;
+            for (int k = 0; k < clang.Length; k++) metal += MathF.Sin(Tau * clang[k] * t + k) * Pluck(t - 0.03f * k, 0.001f, 0.5f / (1 + k * 0.5f));
+            s[i] = 1.0f * thump + 0.6f * n * Pluck(t, 0.001f, 0.08f) + 0.5f * scrape.Band * Pluck(t, 0.01f, 0.45f) + 0.12f * metal;
+        }
+        return Fade(Normalize(s, 0.9f));
+    });
+
+    public static AudioClip Splash => Get("Splash", () =>
+    {
+        var s = Seconds(1.3f);
+        var noise = new NoiseSource(13);
+        var wash = new Filter();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            wash.Run(noise.Next(), 2600f * MathF.Exp(-t * 1.6f) + 300f, 0.8f);
+            s[i] = wash.Band * Pluck(t, 0.015f, 0.35f) + 0.3f * wash.Low * Pluck(t, 0.005f, 0.15f);
+        }
+        // Bubbles: short rising blips scattered after the hit.
+        for (int b = 0; b < 26; b++)
+        {
+            float at = 0.05f + 0.9f * noise.Unit() * noise.Unit();
+            float f0 = 350f + 700f * noise.Unit(), size = 0.02f + 0.03f * noise.Unit();
+            float phase = 0f;
+            int start = (int)(at * Rate), len = (int)(size * 3 * Rate);
+            for (int i = 0; i < len && start + i < s.Length; i++)
+            {
+                float t = (float)i / Rate;
+                phase += f0 * (1f + t / size) / Rate;
+                s[start + i] += 0.25f * MathF.Sin(Tau * phase) * Pluck(t, 0.002f, size);
+            }
+        }
+        return Fade(Normalize(s, 0.85f));
+    });
+
+    /// <summary>The boost flame's roar, looped.</summary>
+    public static AudioClip Boost => Get("Boost", () =>
+    {
+        var s = Seconds(2f);
+        var input = LoopNoise(s.Length, 14);
+        var roar = new Filter();
+        // Two passes over the same input: the filter enters the kept pass in its looping state.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < s.Length; i++)
+            {
+                float t = (float)i / Rate;
+                float flutter = 1f + 0.25f * MathF.Sin(Tau * 9f * t) + 0.15f * MathF.Sin(Tau * 23f * t);
+                roar.Run(input[i], 700f * flutter, 2.5f);
+                if (pass == 1) s[i] = 0.8f * roar.Band + 0.5f * roar.Low + 0.2f * MathF.Sin(Tau * 55f * t) * flutter;
+            }
+        LowPassLoop(s, 3000f);
+        RemoveOffset(s);
+        return Normalize(s, 0.8f);
+    });
+
+    /// <summary>Tyre squeal, looped.</summary>
+    public static AudioClip Skid => Get("Skid", () =>
+    {
+        const float length = 1.5f;
+        var s = Seconds(length);
+        var input = LoopNoise(s.Length, 15);
+        var band = new Filter();
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < s.Length; i++)
+            {
+                float t = (float)i / Rate;
+                band.Run(input[i], 1500f, 6f);
+                // 1100 Hz and 6 Hz vibrato both make whole cycles in the loop.
+                float squeal = MathF.Sin(Tau * 1100f * t + 3f * MathF.Sin(Tau * 6f * t)) * (0.6f + 0.4f * MathF.Sin(Tau * 4f / length * t));
+                if (pass == 1) s[i] = 0.55f * band.Band + 0.35f * squeal;
+            }
+        RemoveOffset(s);
+        return Normalize(s, 0.7f);
+    });
+
+    /// <summary>Gravel crunching under a rolling tyre, looped.</summary>
+    public static AudioClip RollingDirt => Get("RollingDirt", () =>
+    {
+        var s = Seconds(2f);
+        var noise = new NoiseSource(16);
+        for (int i = 0; i < s.Length; i++) s[i] = 0.5f * noise.Next();
+        LowPassLoop(s, 260f);
+        for (int g = 0; g < 240; g++)
+        {
+            int at = (int)(noise.Unit() * s.Length);
+            float amp = 0.2f + 0.8f * noise.Unit() * noise.Unit(), ring = 1200f + 2500f * noise.Unit();
+            for (int i = 0; i < 300; i++)
+            {
+                float t = (float)i / Rate;
+                AddWrapped(s, at + i, amp * 0.25f * MathF.Sin(Tau * ring * t) * MathF.Exp(-t * 900f) + amp * 0.1f * noise.Next() * MathF.Exp(-t * 1500f));
+            }
+        }
+        LowPassLoop(s, 4000f);
+        RemoveOffset(s);
+        return Normalize(s, 0.7f);
+    });
+
+    // ------------------------------------------------------------------ interface
+
+    /// <summary>An ordinary button: a soft wooden tock.</summary>
+    public static AudioClip ButtonClick => Get("ButtonClick", () => Fade(Normalize(Tone(0.09f, (t, _) =>
+        MathF.Sin(Tau * (700f + 500f * MathF.Exp(-t * 80f)) * t) * Pluck(t, 0.001f, 0.022f)), 0.7f)));
+
+    /// <summary>Play and confirm: a bright rising two-note pop.</summary>
+    public static AudioClip ButtonPlay => Get("ButtonPlay", () => Fade(Normalize(Tone(0.4f, (t, _) =>
+    {
+        float a = Chime(t, 659.3f, 0.07f), b = Chime(t - 0.08f, 987.8f, 0.2f);
+        return a + b;
+    }), 0.75f)));
+
+    /// <summary>Next and previous: a quick swish and tick.</summary>
+    public static AudioClip ButtonBrowse => Get("ButtonBrowse", () =>
+    {
+        var noise = new NoiseSource(17);
+        var f = new Filter();
+        return Fade(Normalize(Tone(0.12f, (t, _) =>
+        {
+            f.Run(noise.Next(), 3500f - 18000f * t, 2f);
+            return 0.7f * f.Band * Pluck(t, 0.01f, 0.03f) + 0.4f * MathF.Sin(Tau * 2400f * t) * Pluck(t - 0.05f, 0.0005f, 0.006f);
+        }), 0.7f));
+    });
+
+    public static AudioClip Coin => Get("Coin", () => Fade(Normalize(Tone(0.5f, (t, _) =>
+        0.8f * Bright(t, 987.8f, 0.03f, 0.075f) + Bright(t - 0.075f, 1318.5f, 0.16f, 1f)), 0.75f)));
+
+    public static AudioClip CountdownBeep => Get("CountdownBeep", () => Fade(Normalize(Tone(0.3f, (t, _) =>
+        Bright(t, 880f, 0.09f, 0.22f)), 0.75f)));
+
+    public static AudioClip CountdownGo => Get("CountdownGo", () => Fade(Normalize(Tone(0.75f, (t, _) =>
+        Bright(t, 1760f, 0.22f, 0.6f) + 0.5f * Bright(t, 880f, 0.25f, 0.6f)), 0.8f)));
+
+    /// <summary>A checkpoint passed: a short rising bell pair.</summary>
+    public static AudioClip Checkpoint => Get("Checkpoint", () => Fade(Normalize(Tone(0.7f, (t, _) =>
+        Chime(t, 1046.5f, 0.25f) + Chime(t - 0.09f, 1568f, 0.35f)), 0.75f)));
+
+    public static AudioClip TypingTick => Get("TypingTick", () =>
+    {
+        var noise = new NoiseSource(18);
+        return Fade(Normalize(Tone(0.035f, (t, _) =>
+            0.6f * MathF.Sin(Tau * 3200f * t) * Pluck(t, 0.0003f, 0.004f) + 0.4f * noise.Next() * Pluck(t, 0.0002f, 0.002f)), 0.5f), 0.0005f, 0.005f);
+    });
+
+    // ------------------------------------------------------------------ stingers
+
+    /// <summary>Level complete: a rising brass arpeggio into a held major chord with sparkle.</summary>
+    public static AudioClip LevelComplete => Get("LevelComplete", () =>
+    {
+        float[] arpeggio = [60, 64, 67, 72];
+        var s = Seconds(2.8f);
+        for (int n = 0; n < arpeggio.Length; n++) AddBrass(s, 0.12f * n, 0.14f, arpeggio[n], 0.7f);
+        foreach (float note in (ReadOnlySpan<float>)[60, 64, 67, 72, 76]) AddBrass(s, 0.5f, 1.5f, note, 0.45f);
+        var noise = new NoiseSource(19);
+        for (int k = 0; k < 14; k++)
+        {
+            float at = 0.55f + 1.4f * noise.Unit(), f = MidiToHz(84 + 12 * noise.Unit());
+            AddTone(s, at, 0.5f, (t, _) => 0.12f * Chime(t, f, 0.12f));
+        }
+        return Fade(Normalize(s, 0.85f), 0.002f, 0.2f);
+    });
+
+    /// <summary>Level failed: four falling notes, the last one wobbling down.</summary>
+    public static AudioClip LevelFail => Get("LevelFail", () =>
+    {
+        var s = Seconds(2.4f);
+        float[] notes = [67, 66, 65];
+        for (int n = 0; n < notes.Length; n++) AddBrass(s, 0.35f * n, 0.3f, notes[n], 0.6f, wah: true);
+        AddTone(s, 1.05f, 1.3f, (t, _) =>
+        {
+            float f = MidiToHz(64 - 1.5f * MathF.Min(1f, t / 1.1f)) * (1f + 0.015f * MathF.Sin(Tau * 6f * t));
+            return 0.6f * BrassVoice(t, f) * Hold(t, 1f, 0.03f, 0.3f);
+        });
+        return Fade(Normalize(s, 0.85f), 0.002f, 0.15f);
+    });
+
+    // ------------------------------------------------------------------ actors
+
+    /// <summary>A shrill scream: a glottal buzz through moving vowel formants, with breath.</summary>
+    public static AudioClip Scream => Get("Scream", () =>
+    {
+        var s = Seconds(1.7f);
+        var noise = new NoiseSource(20);
+        Filter f1 = new(), f2 = new(), f3 = new();
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            float pitch = 620f + 380f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 1.5f)) * (1f - 0.3f * t);
+            pitch *= 1f + 0.03f * MathF.Sin(Tau * 7f * t) + 0.01f * noise.Next();
+            phase = Wrap01(phase + pitch / Rate);
+            float source = Saw(phase, pitch / Rate) + 0.35f * noise.Next();
+            float open = MathF.Min(1f, t / 0.3f);
+            f1.Run(source, 850f, 6f);
+            f2.Run(source, 1350f + 900f * open, 8f);
+            f3.Run(source, 2900f, 10f);
+            s[i] = (f1.Band + 0.8f * f2.Band + 0.5f * f3.Band) * Hold(t, 1.3f, 0.04f, 0.35f);
+        }
+        HighPass(s, 200f);
+        return Fade(Normalize(s, 0.85f));
+    });
+
+    /// <summary>A police wail, looped (the pitch sweeps once per loop).</summary>
+    public static AudioClip Siren => Get("Siren", () => SirenLoop(length: 4f, sweepsPerLoop: 1, low: 650f, high: 1350f));
+
+    /// <summary>The fast yelping siren, looped.</summary>
+    public static AudioClip SirenYelp => Get("SirenYelp", () => SirenLoop(length: 2f, sweepsPerLoop: 12, low: 700f, high: 1500f));
+
+    private static float[] SirenLoop(float length, int sweepsPerLoop, float low, float high)
+    {
+        var s = Seconds(length);
+        float mean = (low + high) / 2f, depth = (high - low) / 2f, sweep = sweepsPerLoop / length;
+        // The pitch integral over a loop is mean × length, a whole number of cycles: the phase wraps exactly.
+        mean = MathF.Round(mean * length) / length;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            float phase = mean * t - depth / (Tau * sweep) * MathF.Cos(Tau * sweep * t);
+            float p = Wrap01(phase);
+            s[i] = 0.6f * Triangle(p) + 0.25f * MathF.Sin(Tau * 3f * phase) + 0.15f * MathF.Sin(Tau * 5f * phase);
+        }
+        LowPassLoop(s, 3500f);
+        RemoveOffset(s);
+        return Normalize(s, 0.75f);
+    }
+
+    // ------------------------------------------------------------------ voices
+
+    private static float[] LoopNoise(int length, uint seed)
+    {
+        var noise = new NoiseSource(seed);
+        var s = new float[length];
+        for (int i = 0; i < length; i++) s[i] = noise.Next();
+        return s;
+    }
+
+    private static float[] Tone(float seconds, Func<float, int, float> sample)
+    {
+        var s = Seconds(seconds);
+        for (int i = 0; i < s.Length; i++) s[i] = sample((float)i / Rate, i);
+        return s;
+    }
+
+    private static void AddTone(float[] into, float at, float seconds, Func<float, int, float> sample)
+    {
+        int start = (int)(at * Rate), length = (int)(seconds * Rate);
+        for (int i = 0; i < length && start + i < into.Length; i++) into[start + i] += sample((float)i / Rate, i);
+    }
+
+    /// <summary>A bell-like sine with a touch of its octave and twelfth.</summary>
+    private static float Chime(float t, float hz, float decay) =>
+        t < 0f ? 0f : (MathF.Sin(Tau * hz * t) + 0.3f * MathF.Sin(Tau * 2f * hz * t) + 0.1f * MathF.Sin(Tau * 3f * hz * t)) * Pluck(t, 0.002f, decay);
+
+    /// <summary>A square-ish chip tone, cut after <paramref name="length"/>.</summary>
+    private static float Bright(float t, float hz, float decay, float length)
+    {
+        if (t < 0f || t > length) return 0f;
+        float p = Wrap01(hz * t);
+        float edge = MathF.Min(1f, (length - t) / 0.01f);
+        return (0.6f * Square(p, hz / Rate) * 0.5f + 0.5f * MathF.Sin(Tau * p)) * Pluck(t, 0.002f, decay) * edge;
+    }
+
+    private static float BrassVoice(float t, float hz)
+    {
+        float p = Wrap01(hz * t);
+        return 0.6f * Saw(p, hz / Rate) + 0.4f * Square(Wrap01(hz * 1.003f * t), hz / Rate);
+    }
+
+    private static void AddBrass(float[] into, float at, float length, float note, float volume, bool wah = false)
+    {
+        float hz = MidiToHz(note);
+        var filter = new Filter();
+        AddTone(into, at, length + 0.3f, (t, _) =>
+        {
+            float open = wah ? 500f + 2200f * MathF.Sin(MathF.PI * MathF.Min(1f, t / length)) : 900f + 3000f * MathF.Min(1f, t / 0.05f) * MathF.Exp(-t * 2f);
+            filter.Run(BrassVoice(t, hz), open, 1.2f);
+            return volume * filter.Low * Hold(t, length, 0.02f, 0.25f);
+        });
+    }
+}
