@@ -1,0 +1,182 @@
+using System.Numerics;
+using Moto.Engine.Animation;
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Maths;
+using Moto.Engine.Physics;
+
+namespace Moto.Game.Bike;
+
+/// <summary>
+/// The rider on the bike: feeds the animator, pins hands and feet to the grips and pegs, throws the
+/// rider off as a ragdoll on a head-on crash or a hazard, and seats them again afterwards.
+/// </summary>
+public sealed class BikeAnimation : Component
+{
+    public sealed class IKPointsClass
+    {
+        public Transform? rightHand, leftHand, rightFoot, leftFoot;
+    }
+
+    public Animator? animator;
+    public bool ikActive;
+    public float RestTime = 5f;
+    public IKPointsClass IKPoints = new();
+    public SceneObject? myBike;
+    public SceneObject? player;
+    public SceneObject? eventPoint;
+    public AudioSource? crashSound;
+    public RigidBody? bikeRigidbody;
+    public BikeControl? BikeScript;
+    public Vector3 myPosition;
+    public Quaternion myRotation = Quaternion.Identity;
+    public float timer;
+    public float steer;
+    public float speed;
+    public float groundedTime;
+    public bool grounded = true;
+    public bool IsOnLava;
+
+    private static readonly Vector3 AirborneProbe = Vector3.Normalize(new Vector3(0f, -0.25f, 1f));
+    private static readonly Vector3 ReseatForce = new(0f, 10000f, 0f);
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+
+    protected override void OnCreated()
+    {
+        var bike = myBike ?? throw new InvalidOperationException($"'{Object.Name}' has no bike set");
+        var rider = player ?? throw new InvalidOperationException($"'{Object.Name}' has no rider set");
+        BikeScript = bike.GetComponent<BikeControl>();
+        animator = rider.GetComponent<Animator>();
+        myPosition = rider.Transform.LocalPosition;
+        myRotation = rider.Transform.LocalRotation;
+        rider.CollectInChildren(_bodies, false);
+        rider.CollectInChildren(_colliders, false);
+        DisableRagdoll(true);
+        bikeRigidbody = bike.GetComponent<RigidBody>();
+    }
+
+    /// <summary>True makes the rider a free ragdoll; false hands the bones back to the animator.</summary>
+    public void DisableRagdoll(bool active)
+    {
+        foreach (var b in _bodies)
+            if (b.Object.ActiveInHierarchy) b.IsKinematic = !active;
+        foreach (var c in _colliders)
+            if (c.Object.ActiveInHierarchy) c.Enabled = active;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = GameTime.DeltaTime;
+        var bike = BikeScript!;
+        if (timer != 0f) timer = Mathx.MoveToward(timer, 0f, dt);
+
+        if (!IsOnLava && CrashProbeHit(bike)) Throw();
+
+        if (timer == 0f && !IsOnLava) Reseat();
+
+        if (animator == null || !animator.Enabled) return;
+        steer = bike.speed > 50f && grounded && !IsOnLava ? bike.steer : Mathx.MoveToward(steer, 0f, 10f * dt);
+        if (bike.grounded && !IsOnLava)
+        {
+            grounded = true;
+            groundedTime = 2f;
+        }
+        else
+        {
+            groundedTime = Mathx.MoveToward(groundedTime, 0f, 10f * dt);
+            if (groundedTime == 0f) grounded = false;
+        }
+        speed = bike.currentGear <= 0 && (bike.Backward || IsOnLava) ? -bike.speed : bike.speed;
+        animator.SetFloat("speed", speed);
+        animator.SetFloat("right", steer);
+        animator.SetBool("grounded", grounded);
+    }
+
+    private bool CrashProbeHit(BikeControl bike)
+    {
+        var probe = eventPoint!.Transform;
+        Vector3 dir = bike.grounded ? probe.Forward : probe.TransformDirection(AirborneProbe);
+        if (!Physics.Raycast(probe.Position, dir, out RayHit hit, 1f, Physics.DefaultMask)) return false;
+        if (bike.speed <= 150f) return false;
+        var hitObject = hit.Object;
+        if (hitObject.Transform.Root == Transform.Root) return false;
+        return hitObject.Tag != "CP" && hitObject.Tag != "Finish";
+    }
+
+    private void Throw()
+    {
+        var rider = player!.Transform;
+        if (rider.Parent != null)
+        {
+            if (crashSound != null)
+            {
+                crashSound.Stop();
+                crashSound.Play();
+            }
+            rider.SetParent(null, true);
+        }
+        DisableRagdoll(true);
+        if (animator != null) animator.Enabled = false;
+        BikeScript!.crash = true;
+        timer = RestTime;
+    }
+
+    private void Reseat()
+    {
+        if (animator != null) animator.Enabled = true;
+        DisableRagdoll(false);
+        var rider = player!.Transform;
+        var body = BikeScript!.bikeSetting.MainBody!.Transform;
+        if (rider.Parent != body) rider.SetParent(body, false);
+        rider.LocalPosition = myPosition;
+        rider.LocalRotation = myRotation;
+        if (BikeScript.crash)
+        {
+            bikeRigidbody?.AddForce(ReseatForce, ForceMode.Force);
+            bikeRigidbody?.MoveRotation(Rotation.Euler(0f, Transform.EulerAngles.Y, 0f));
+            BikeScript.crash = false;
+        }
+    }
+
+    protected override void OnInverseKinematics(int layer)
+    {
+        if (animator == null || !animator.Enabled) return;
+        if (!ikActive)
+        {
+            animator.SetIKPositionWeight(AvatarGoal.RightHand, 0f);
+            animator.SetIKRotationWeight(AvatarGoal.RightHand, 0f);
+            return;
+        }
+        for (int g = 0; g < HumanBones.GoalCount; g++)
+        {
+            animator.SetIKPositionWeight((AvatarGoal)g, 1f);
+            animator.SetIKRotationWeight((AvatarGoal)g, 1f);
+        }
+        Pin(AvatarGoal.LeftHand, IKPoints.leftHand);
+        if (speed <= -1f) return; // rolling backwards: the right hand and the feet follow the animation
+        Pin(AvatarGoal.RightHand, IKPoints.rightHand);
+        Pin(AvatarGoal.RightFoot, IKPoints.rightFoot);
+        if (BikeScript!.speed > 30f) Pin(AvatarGoal.LeftFoot, IKPoints.leftFoot);
+    }
+
+    private void Pin(AvatarGoal goal, Transform? point)
+    {
+        if (point == null) return;
+        animator!.SetIKPosition(goal, point.Position);
+        animator.SetIKRotation(goal, point.Rotation);
+    }
+
+    /// <summary>A hazard (water, lava) threw the rider off; they stay off until revived.</summary>
+    public void OnPlayerLava()
+    {
+        IsOnLava = true;
+        Throw();
+    }
+
+    public void OnPlayerRevive()
+    {
+        IsOnLava = false;
+        Reseat();
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Moto.Engine.Core;
+using Moto.Engine.Input;
+using Moto.Engine.Maths;
+using Moto.Engine.Physics;
+using Moto.Engine.Rendering;
+using Moto.Engine.UI;
+
+namespace Moto.Game.Bike;
+
+/// <summary>
+/// The gameplay camera: follows the bike (or sits at one of its fixed viewpoints, or watches the
+/// thrown rider), widens its view with speed, refreshes the bike HUD and carries the hooks of the
+/// on-screen driving controls.
+/// </summary>
+public sealed class BikeCamera : Component
+{
+    public sealed class BikeUIClass
+    {
+        public UiImage? tachometerNeedle;
+        public UiImage? barShiftGUI;
+        public UiText? speedText;
+        public UiText? GearText;
+    }
+
+    public SceneObject? target;
+    public SceneObject? BikerMan;
+    public float smooth = 0.3f;
+    public float distance = 5f;
+    public float height = 1f;
+    public float Angle = 20f;
+    public List<Transform> cameraSwitchView = new();
+    public BikeUIClass BikeUI = new();
+    public int lineOfSightMask;
+    public float yVelocity;
+    public float xVelocity;
+    public int Switch;
+    public int gearst;
+    public float thisAngle = -150f;
+    public float restTime;
+    public RigidBody? myRigidbody;
+    public BikeControl? bikeScript;
+    public int PLValue;
+
+    private static readonly Vector3 UprightForce = new(0f, 500000f, 0f);
+    private readonly HudNumbers _numbers = new();
+    private Camera? _camera;
+
+    protected override void OnStart()
+    {
+        _camera = GetComponent<Camera>();
+        if (target == null) return;
+        bikeScript = target.GetComponent<BikeControl>();
+        myRigidbody = target.GetComponent<RigidBody>();
+        if (bikeScript != null)
+        {
+            cameraSwitchView = bikeScript.bikeSetting.cameraSwitchView;
+            BikerMan = bikeScript.bikeSetting.bikerMan;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (target == null) return;
+        bikeScript = target.GetComponent<BikeControl>();
+        myRigidbody = target.GetComponent<RigidBody>();
+        if (bikeScript == null) return;
+        float dt = GameTime.DeltaTime;
+
+        if (Input.GetKeyDown(Key.G)) RestBike();
+        if (Input.GetKeyDown(Key.R)) Scenes.Load(Scenes.ActiveName);
+        if (Input.GetKeyDown(Key.E)) PoliceLightSwitch();
+        if (restTime != 0f) restTime = Mathx.MoveToward(restTime, 0f, dt);
+
+        ShowBikeUI();
+        if (_camera != null) _camera.FieldOfView = FieldOfViewFor(bikeScript.speed);
+        if (Input.GetKeyDown(Key.C)) CameraSwitch();
+
+        if (bikeScript.crash)
+        {
+            if (BikerMan != null)
+            {
+                Vector3 look = BikerMan.Transform.Position - Transform.Position;
+                if (look.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(look);
+            }
+        }
+        else if (Switch != 0 && Switch - 1 < cameraSwitchView.Count)
+        {
+            var view = cameraSwitchView[Switch - 1];
+            Transform.Position = view.Position;
+            Transform.Rotation = Rotation.Interpolate(Transform.Rotation, view.Rotation, 5f * dt);
+        }
+        else
+        {
+            float yaw = Mathx.SmoothDampAngle(Transform.EulerAngles.Y, target.Transform.EulerAngles.Y, ref yVelocity, smooth, dt);
+            Transform.Rotation = Rotation.Euler(Angle, yaw, 0f);
+            Vector3 back = Vector3.Transform(Rotation.Back, Transform.Rotation);
+            Vector3 pivot = target.Transform.Position + new Vector3(0f, height, 0f);
+            Transform.Position = pivot + back * AdjustLineOfSight(pivot, back);
+        }
+    }
+
+    /// <summary>60° at rest, widening by 1° per 10 speed up to 90°.</summary>
+    public static float FieldOfViewFor(float speed) => Mathx.Clamp(speed / 10f + 60f, 60f, 90f);
+
+    /// <summary>How far the camera may sit from <paramref name="from"/> before something on the line-of-sight layers is in the way.</summary>
+    public float AdjustLineOfSight(Vector3 from, Vector3 direction)
+    {
+        if (lineOfSightMask != 0 && Physics.Raycast(from, direction, out RayHit hit, distance, lineOfSightMask)) return hit.Distance;
+        return distance;
+    }
+
+    public void ShowBikeUI()
+    {
+        var bike = bikeScript!;
+        gearst = bike.currentGear;
+        var ui = BikeUI;
+        if (ui.speedText != null) ui.speedText.Text = _numbers.Of((int)bike.speed);
+        if (ui.GearText != null)
+        {
+            var (text, color) = GearDisplay(bike.bikeSetting.automaticGear, gearst, bike.NeutralGear, bike.speed);
+            ui.GearText.Text = text == null ? _numbers.Of(gearst) : text;
+            ui.GearText.Color = color;
+        }
+        thisAngle = Mathx.Clamp(bike.motorRPM / 20f - 175f, -180f, 90f);
+        if (ui.tachometerNeedle != null) ui.tachometerNeedle.Transform.Rotation = Rotation.Euler(0f, 0f, -thisAngle);
+        if (ui.barShiftGUI != null) ui.barShiftGUI.Transform.LocalScale = new Vector3(bike.powerShift / 100f, 1f, 1f);
+    }
+
+    /// <summary>The gear letter (null: show the gear number) and its colour.</summary>
+    public static (string? Text, Color Color) GearDisplay(bool automatic, int gear, bool neutral, float speed)
+    {
+        if (automatic)
+        {
+            if (gear >= 1 && speed > 1f) return (null, Color.Green);
+            return speed > 1f ? ("R", Color.Red) : ("N", Color.White);
+        }
+        if (neutral) return ("N", Color.White);
+        return gear == 0 ? ("R", Color.Red) : (null, Color.Green);
+    }
+
+    // ---------------------------------------------------------------- hooks of the on-screen controls
+
+    public void BikeAccelForward(float amount) { if (TouchedBike() is { } b) b.accelFwd = amount; }
+    public void BikeAccelBack(float amount) { if (TouchedBike() is { } b) b.accelBack = amount; }
+    public void BikeSteer(float amount) { if (TouchedBike() is { } b) b.steerAmount = amount; }
+    public void BikeHandBrake(bool held) { if (TouchedBike() is { } b) b.brake = held; }
+    public void BikeShift(bool held) { if (TouchedBike() is { } b) b.shift = held; }
+
+    // The on-screen controls also work with a mouse: using them hands the bike to the touch input.
+    private BikeControl? TouchedBike()
+    {
+        var bike = bikeScript ?? target?.GetComponent<BikeControl>();
+        if (bike != null) bike.controlMode = ControlMode.touch;
+        return bike;
+    }
+
+    /// <summary>Upright reset: a shove up and the bike turned to the camera's heading, at most once per 2 s.</summary>
+    public void RestBike()
+    {
+        if (restTime != 0f) return;
+        var body = myRigidbody ?? target?.GetComponent<RigidBody>();
+        if (body == null) return;
+        body.AddForce(UprightForce, ForceMode.Force);
+        body.MoveRotation(Rotation.Euler(0f, Transform.EulerAngles.Y, 0f));
+        restTime = 2f;
+    }
+
+    /// <summary>Next view: the follow view, then each fixed viewpoint, then back.</summary>
+    public void CameraSwitch()
+    {
+        Switch++;
+        if (Switch > cameraSwitchView.Count) Switch = 0;
+    }
+
+    public void PoliceLightSwitch()
+    {
+        var lights = target?.GetComponent<PoliceLights>();
+        if (lights == null) return;
+        PLValue = PLValue == 0 ? 1 : 0;
+        lights.activeLight = PLValue == 1;
+    }
+}

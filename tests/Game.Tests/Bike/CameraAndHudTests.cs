@@ -1,0 +1,114 @@
+using System.Numerics;
+using Moto.Engine.Core;
+using Moto.Engine.Input;
+using Moto.Engine.Maths;
+using Moto.Engine.UI;
+using Moto.Game.Bike;
+
+namespace Moto.Game.Tests.Bike;
+
+public class CameraAndHudTests : WorldTest
+{
+    [Theory]
+    // automatic, gear, neutral, speed → text (null = gear number), colour
+    [InlineData(true, 3, false, 40f, null, "green")]
+    [InlineData(true, 3, false, 1f, "N", "white")]
+    [InlineData(true, 0, false, 0.5f, "N", "white")]
+    [InlineData(true, 0, false, 8f, "R", "red")]
+    [InlineData(false, 0, true, 30f, "N", "white")]
+    [InlineData(false, 0, false, 0f, "R", "red")]
+    [InlineData(false, 2, false, 0f, null, "green")]
+    public void Gear_display_shows_letter_or_number_in_its_colour(bool automatic, int gear, bool neutral, float speed, string? text, string colour)
+    {
+        var (t, c) = BikeCamera.GearDisplay(automatic, gear, neutral, speed);
+        Assert.Equal(text, t);
+        Assert.Equal(colour switch { "green" => Color.Green, "red" => Color.Red, _ => Color.White }, c);
+    }
+
+    [Theory]
+    [InlineData(0f, 60f)]
+    [InlineData(150f, 75f)]
+    [InlineData(300f, 90f)]
+    [InlineData(500f, 90f)]
+    public void Field_of_view_widens_with_speed_between_60_and_90(float speed, float fov) =>
+        Assert.Equal(fov, BikeCamera.FieldOfViewFor(speed), 4);
+
+    private (BikeControl bike, BikeCamera camera) Rig(int viewpoints = 0)
+    {
+        var bike = BikeFixture.Build(b =>
+        {
+            for (int i = 0; i < viewpoints; i++)
+                b.bikeSetting.cameraSwitchView.Add(new SceneObject("View" + i, b.Object).Transform);
+        });
+        var camObject = new SceneObject("Camera");
+        var camera = camObject.AddComponent<BikeCamera>();
+        camera.target = bike.Object;
+        Frames(1);
+        return (bike, camera);
+    }
+
+    [Fact]
+    public void Camera_switch_cycles_through_the_follow_view_and_every_viewpoint()
+    {
+        var (_, camera) = Rig(viewpoints: 2);
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            camera.CameraSwitch();
+            seen.Add(camera.Switch);
+        }
+        Controls.Press(Key.C);
+        Frames(1);
+        Assert.Equal([1, 2, 0, 1, 2], seen.Append(camera.Switch));
+    }
+
+    [Fact]
+    public void Upright_reset_acts_once_per_two_seconds()
+    {
+        var (bike, camera) = Rig();
+        bike.Transform.Rotation = Rotation.Euler(0f, 0f, 80f);
+        camera.RestBike();
+        Assert.Equal(0f, bike.Transform.EulerAngles.Z, 2);
+        bike.Transform.Rotation = Rotation.Euler(0f, 0f, 80f);
+        camera.RestBike();
+        Assert.Equal(80f, bike.Transform.EulerAngles.Z, 2);
+        Frames(125);
+        Assert.Equal(0f, camera.restTime);
+        camera.RestBike();
+        Assert.Equal(2f, camera.restTime);
+    }
+
+    [Fact]
+    public void Hud_shows_whole_speed_gear_needle_and_boost_bar()
+    {
+        var (bike, camera) = Rig();
+        var ui = camera.BikeUI;
+        ui.speedText = new SceneObject("Speed").AddComponent<UiText>();
+        ui.GearText = new SceneObject("Gear").AddComponent<UiText>();
+        ui.tachometerNeedle = new SceneObject("Needle").AddComponent<UiImage>();
+        ui.barShiftGUI = new SceneObject("Bar").AddComponent<UiImage>();
+        bike.Enabled = false;
+        bike.speed = 87.9f;
+        bike.currentGear = 3;
+        bike.motorRPM = 2000f;
+        bike.powerShift = 40f;
+        camera.ShowBikeUI();
+        Assert.Equal(("87", "3"), (ui.speedText.Text, ui.GearText.Text));
+        Assert.Equal(-75f, camera.thisAngle, 3);
+        Assert.Equal(75f, ui.tachometerNeedle.Transform.EulerAngles.Z, 2);
+        Assert.Equal(new Vector3(0.4f, 1f, 1f), ui.barShiftGUI.Transform.LocalScale);
+        bike.motorRPM = 9000f;
+        camera.ShowBikeUI();
+        Assert.Equal(90f, camera.thisAngle);
+    }
+
+    [Fact]
+    public void Follow_view_sits_behind_and_above_the_bike_at_its_pitch()
+    {
+        var (bike, camera) = Rig();
+        bike.Enabled = false;
+        Frames(120);
+        var expected = bike.Transform.Position + new Vector3(0f, 1f, 0f) + Vector3.Transform(Rotation.Back, Rotation.Euler(20f, 0f, 0f)) * 5f;
+        Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 0.01f, $"camera at {camera.Transform.Position}");
+    }
+}
