@@ -74,7 +74,10 @@ public sealed class PhysicsWheel : Component
     /// <summary>Revolutions per minute; positive rolls forward.</summary>
     public float Rpm => _omega * 60f / (2f * MathF.PI);
 
-    public bool IsGrounded => _grounded && IsActiveAndEnabled;
+    public bool IsGrounded => PinnedHit.HasValue || (_grounded && IsActiveAndEnabled);
+
+    // Tests of what reads the ground hit pin one here instead of building a road.
+    internal WheelHit? PinnedHit { get; set; }
 
     /// <summary>Current suspension compression, metres (0 = fully extended).</summary>
     public float Compression => _suspensionDistance - _extension;
@@ -83,7 +86,7 @@ public sealed class PhysicsWheel : Component
 
     public bool GetGroundHit(out WheelHit hit)
     {
-        hit = _hit;
+        hit = PinnedHit ?? _hit;
         return IsGrounded;
     }
 

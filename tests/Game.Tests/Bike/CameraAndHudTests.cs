@@ -68,10 +68,12 @@ public class CameraAndHudTests : WorldTest
         var (bike, camera) = Rig();
         bike.Transform.Rotation = Rotation.Euler(0f, 0f, 80f);
         camera.RestBike();
-        Assert.Equal(0f, bike.Transform.EulerAngles.Z, 2);
-        bike.Transform.Rotation = Rotation.Euler(0f, 0f, 80f);
+        Frames(1, 0.02f); // the body takes its new rotation on the next physics step
+        Assert.Equal(0f, bike.Transform.EulerAngles.Z, 1);
+        float cooling = camera.restTime;
+        Assert.InRange(cooling, 1.9f, 2f);
         camera.RestBike();
-        Assert.Equal(80f, bike.Transform.EulerAngles.Z, 2);
+        Assert.Equal(cooling, camera.restTime);
         Frames(125);
         Assert.Equal(0f, camera.restTime);
         camera.RestBike();

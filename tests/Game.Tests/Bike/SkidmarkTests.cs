@@ -113,5 +113,5 @@ public class SkidmarkTests : WorldTest
     }
 
     internal static void StandOnGround(PhysicsWheel wheel, float sidewaysSlip) =>
-        wheel.HitForTests = new WheelHit { Point = Vector3.Zero, Normal = Vector3.UnitY, SidewaysSlip = sidewaysSlip };
+        wheel.PinnedHit = new WheelHit(Vector3.Zero, Vector3.UnitY, null!, 0f, sidewaysSlip, 0f, Vector3.UnitZ, Vector3.UnitX);
 }
