@@ -1,0 +1,34 @@
+using System.Numerics;
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Physics;
+using Moto.Game.Foundation;
+
+namespace Moto.Game.Run;
+
+/// <summary>A coin on the track: pays <see cref="Value"/> into the level run when the player rides through it.</summary>
+public sealed class CoinPickup : Component
+{
+    public int Value = 1;
+    /// <summary>Degrees per second about the vertical axis.</summary>
+    public float SpinSpeed = 180f;
+    public AudioSource? PickSound;
+
+    protected override void OnFrame() =>
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpinSpeed * GameTime.DeltaTime * (MathF.PI / 180f));
+
+    protected override void OnTriggerEnter(IContactCollider other)
+    {
+        if (!IsPlayer(other.Object)) return;
+        gameManager.instance?.OnCoinsCount(Value);
+        PickSound?.Play();
+        Object.SetActive(false);
+    }
+
+    private static bool IsPlayer(SceneObject o)
+    {
+        for (Transform? t = o.Transform; t != null; t = t.Parent)
+            if (t.Object.CompareTag(Tags.Player)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,31 @@
+using Moto.Engine.Core;
+using Moto.Engine.UI;
+
+namespace Moto.Game.Run;
+
+/// <summary>Counts the shown total up to <see cref="MaxScore"/> at <see cref="CountSpeed"/> per second.</summary>
+public sealed class ScoreCount : Component
+{
+    public float CountSpeed;
+    public float CurScore;
+    public int CurScoretoInt;
+    public int MaxScore;
+    public UiText? ScoreTxt;
+
+    protected override void OnStart() => ScoreTxt = GetComponent<UiText>();
+
+    protected override void OnFrame()
+    {
+        if (CurScoretoInt < MaxScore)
+        {
+            CurScore += GameTime.DeltaTime * CountSpeed;
+            if (CurScore > MaxScore) CurScore = MaxScore;
+            CurScoretoInt = (int)MathF.Round(CurScore);
+            if (ScoreTxt != null) ScoreTxt.Text = CurScoretoInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            CurScore = MaxScore;
+        }
+    }
+}
