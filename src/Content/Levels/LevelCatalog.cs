@@ -1,0 +1,117 @@
+namespace Moto.Content.Levels;
+
+/// <summary>
+/// Every level of both game modes. Mode 0 rides causeways over water, mode 1 over lava; within a
+/// mode the roads grow longer and narrower, with more and wider gaps, sharper turns and tighter
+/// clocks. Falling off the road drops the bike into the hazard below.
+/// </summary>
+public static class LevelCatalog
+{
+    public const int ModeCount = 2;
+    public const int LevelsPerMode = 20;
+
+    private sealed record Entry(string Track, float? Time, string Objective);
+
+    private static readonly Entry[] WaterTrails =
+    [
+        new("w10 S30 Q $5 S40 C S20 U30:3 S20 Q $5 S40 C X S30 U30:-3 $5 S30 Q C S25 F", null,
+            "Welcome, rider! Follow the tasks, pass every checkpoint and ride to the finish."),
+        new("w9 S40 $5 S30 C U25:3 S20 $4 B3:0.4 S30 C T30 S30 $5 S30 T-30 S20 C S20 F", null,
+            "The road bends over the lake. Ease off before the turns."),
+        new("w9 S40 C $6 S40 K8:1.5 W6 S40 C $5 S30 T45 S30 C S20 F", null,
+            "Your first jump: keep the throttle open over the ramp."),
+        new("w9 S50 $6 S50 C T-40 S40 $5 B4:0.5 S40 C U30:4 S20 U30:-4 C $6 S60 C S20 F", 75f,
+            "Beat the clock! Reach the finish before the timer runs out."),
+        new("w8 S40 C K8:2 W10 S30 $5 T60 S30 C B5:0.5 $4 S40 K8:2 W8 S30 C S20 F", null,
+            "Two jumps over open water. Land straight and keep going."),
+        new("w8 S40 $5 T-60 S30 C U40:5 $5 S30 K8:2 W12 S30 C T50 $5 S40 T-50 S30 C S20 F", null,
+            "Climb the ridge and fly off the top."),
+        new("w8 S30 C B6:0.6 $6 S30 T70 S30 C K8:2.5 W12 S40 $5 T-70 S30 C U30:-4 S40 C S20 F", null,
+            "Bumpy ground ahead: stay on the throttle but keep the bike upright."),
+        new("w8 S50 $6 S40 C T-45 S30 K8:2.5 W14 S30 $6 S40 C T45 B5:0.6 S40 C $5 S50 C S20 F", 80f,
+            "Against the clock over the bay. Every second counts."),
+        new("w7 S40 C U30:4 K8:2 W12 S30 $5 T80 S30 C B6:0.7 S30 K8:2.5 W14 S30 C $6 S40 C S20 F", null,
+            "A narrower road. Look ahead and pick your line."),
+        new("w7 S40 $5 T-80 S30 C K8:2.5 W15 S30 $5 T60 S30 C U40:6 S20 U40:-6 $6 S40 C S20 F", null,
+            "Halfway through the trails. Big air over the channel."),
+        new("w7 S30 C B8:0.7 $6 S30 T90 S30 C K8:3 W16 S30 $5 T-90 S30 C K8:2.5 W12 S30 C S20 F", null,
+            "Hairpins and humps. Brake early, power out."),
+        new("w7 S50 $6 T-60 S40 C K8:3 W16 S30 $6 T60 S40 C B6:0.7 K8:2.5 W12 S30 C $5 S50 C S20 F", 85f,
+            "A timed run with three water jumps."),
+        new("w6.5 S40 C U40:6 K8:2.5 W14 S30 $6 T100 S30 C B8:0.8 S30 K8:3 W18 S30 C T-60 $5 S40 C S20 F", null,
+            "The causeway narrows. Stay in the middle."),
+        new("w6.5 S40 $5 T-100 S30 C K8:3 W18 S30 $6 T80 S30 C U40:-5 B8:0.8 $5 S30 K8:3 W16 S30 C S20 F", null,
+            "Long gaps: carry your speed into every ramp."),
+        new("w6.5 S30 C K8:3 W16 S30 $6 T110 S30 C K8:3 W18 S30 $6 T-110 S30 C B10:0.8 S30 C S20 F", null,
+            "Turn, jump, turn again."),
+        new("w6.5 S50 $6 T-70 S40 C K8:3 W18 S30 $6 T70 S40 C B8:0.8 K8:3 W16 S30 C $6 T-45 S40 C S20 F", 90f,
+            "A fast lap against the clock. No room for mistakes."),
+        new("w6 S40 C U50:7 K8:3 W18 S30 $6 T120 S30 C B10:0.9 S30 K8:3 W20 S30 C T-90 $6 S40 C S20 F", null,
+            "The high road over the lake."),
+        new("w6 S40 $6 T-120 S30 C K8:3 W20 S30 $6 T100 S30 C K8:3 W18 S30 $6 B10:0.9 S30 C K8:3 W16 S30 C S20 F", null,
+            "Four big jumps in a row."),
+        new("w6 S30 C B10:0.9 $6 T130 S30 C K8:3 W20 S30 $6 T-130 S30 C U50:-6 K8:3 W20 S30 C $6 S40 C S20 F", null,
+            "Nearly there. Ride it clean."),
+        new("w6 S50 $6 T-90 S40 C K8:3 W20 S30 $6 T90 S40 C B10:0.9 K8:3 W20 S30 C $6 T-60 S30 C K8:3 W18 S30 C S20 F", 100f,
+            "The final trail, against the clock. Show them how it is done!"),
+    ];
+
+    private static readonly Entry[] LavaRun =
+    [
+        new("w9 S40 $5 S40 C S30 U30:3 $5 S30 C U30:-3 S40 $5 S30 C S20 F", null,
+            "The ground is molten rock. Stay on the road!"),
+        new("w9 S40 C $5 T40 S30 U25:3 S30 C $5 T-40 S40 B3:0.5 C S20 F", 60f,
+            "Lava and a clock. Keep moving."),
+        new("w9 S40 C K8:1.5 W6 S30 $5 T45 S30 C $5 S40 C S20 F", null,
+            "A short hop over the lava."),
+        new("w8.5 S50 $6 T-50 S40 C K8:2 W8 S40 $5 B4:0.6 S40 C $6 S50 C S20 F", 70f,
+            "Jump and race the timer."),
+        new("w8.5 S40 C K8:2 W10 S30 $5 T60 S30 C K8:2 W10 S30 $5 B5:0.6 S30 C S20 F", null,
+            "Two lava pits. Commit to the jumps."),
+        new("w8 S40 $6 T-60 S30 C U40:5 K8:2.5 W12 S30 $6 T60 S40 C B6:0.6 S30 C S20 F", 75f,
+            "Up the volcano and over the crater."),
+        new("w8 S30 C B6:0.7 $6 T75 S30 C K8:2.5 W12 S30 $6 T-75 S30 C K8:2 W10 S30 C S20 F", null,
+            "Rough rock and hot air."),
+        new("w8 S50 $6 T-50 S40 C K8:2.5 W14 S30 $6 T50 B5:0.7 S40 C $6 S50 C S20 F", 80f,
+            "The lava clock is ticking."),
+        new("w7.5 S40 C U30:4 K8:2.5 W14 S30 $6 T85 S30 C B6:0.7 K8:2.5 W14 S30 C $6 S40 C S20 F", null,
+            "The road narrows over the fire."),
+        new("w7.5 S40 $6 T-85 S30 C K8:3 W16 S30 $6 T65 S30 C U40:6 S20 U40:-6 $6 S40 C S20 F", 80f,
+            "Halfway down the lava run. Beat the clock."),
+        new("w7.5 S30 C B8:0.8 $6 T95 S30 C K8:3 W16 S30 $6 T-95 S30 C K8:2.5 W14 S30 C S20 F", null,
+            "Hairpins above the magma."),
+        new("w7 S50 $6 T-65 S40 C K8:3 W16 S30 $6 T65 S40 C B6:0.8 K8:3 W14 S30 C $6 S50 C S20 F", 85f,
+            "Three lava jumps against the clock."),
+        new("w7 S40 C U40:6 K8:3 W16 S30 $6 T105 S30 C B8:0.8 K8:3 W18 S30 C T-65 $6 S40 C S20 F", null,
+            "A thin line over the crater."),
+        new("w7 S40 $6 T-105 S30 C K8:3 W18 S30 $6 T85 S30 C B8:0.9 K8:3 W16 S30 C $6 S40 C S20 F", 90f,
+            "Long jumps, short clock."),
+        new("w6.5 S30 C K8:3 W18 S30 $6 T115 S30 C K8:3 W18 S30 $6 T-115 S30 C B10:0.9 S30 C S20 F", null,
+            "Turn and fly, turn and fly."),
+        new("w6.5 S50 $6 T-75 S40 C K8:3 W18 S30 $6 T75 S40 C B8:0.9 K8:3 W18 S30 C $6 T-50 S40 C S20 F", 95f,
+            "The fastest lap of the volcano."),
+        new("w6.5 S40 C U50:7 K8:3 W20 S30 $6 T125 S30 C B10:1 K8:3 W20 S30 C T-95 $6 S40 C S20 F", null,
+            "Over the summit and down into the fire."),
+        new("w6 S40 $6 T-125 S30 C K8:3 W20 S30 $6 T105 S30 C K8:3 W20 S30 $6 B10:1 S30 C K8:3 W18 S30 C S20 F", 100f,
+            "Four lava jumps and a clock."),
+        new("w6 S30 C B10:1 $6 T135 S30 C K8:3 W20 S30 $6 T-135 S30 C U50:-6 K8:3 W20 S30 C $6 S40 C S20 F", null,
+            "One more before the last. Hold your nerve."),
+        new("w6 S50 $6 T-95 S40 C K8:3 W20 S30 $6 T95 S40 C B10:1 K8:3 W20 S30 C $6 T-65 S30 C K8:3 W20 S30 C S20 F", 105f,
+            "The last lava run, against the clock. Finish it!"),
+    ];
+
+    public static IReadOnlyList<LevelLayout> Mode(int mode) => mode switch
+    {
+        0 => Water.Value,
+        1 => Lava.Value,
+        _ => throw new ArgumentOutOfRangeException(nameof(mode), mode, "There are two game modes"),
+    };
+
+    public static LevelLayout Get(int mode, int index) => Mode(mode)[index];
+
+    private static readonly Lazy<LevelLayout[]> Water = new(() => Read(0, HazardKind.Water, WaterTrails));
+    private static readonly Lazy<LevelLayout[]> Lava = new(() => Read(1, HazardKind.Lava, LavaRun));
+
+    private static LevelLayout[] Read(int mode, HazardKind hazard, Entry[] entries) =>
+        entries.Select((e, i) => new LevelLayout(mode, i, hazard, e.Time, e.Objective, TrackNotation.Parse(e.Track))).ToArray();
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+
+namespace Moto.Content.Levels;
+
+public enum RoadStyle { Road, Kicker, Bump, RunOff }
+
+/// <summary>A straight stretch of road between two points of its top surface's centre line.</summary>
+public readonly record struct RoadSegment(Vector3 From, Vector3 To, float Width, RoadStyle Style)
+{
+    public float Length => Vector3.Distance(From, To);
+    public Vector3 Direction => Vector3.Normalize(To - From);
+}
+
+/// <summary>A point on the road's centre line with the road's heading there (degrees, 0 = +Z, positive toward +X).</summary>
+public readonly record struct RoadMarker(Vector3 Position, float Yaw, float Width);
+
+/// <summary>Where everything of a level goes, worked out from its pieces.</summary>
+public sealed class TrackPlan
+{
+    /// <summary>Road before the start line, so the bike does not start at an edge.</summary>
+    public const float LeadIn = 12f;
+    /// <summary>Road after the finish for the slow-motion stop.</summary>
+    public const float RunOff = 60f;
+    /// <summary>How far the hazard surface lies below the lowest road.</summary>
+    public const float HazardDepth = 4f;
+    /// <summary>Largest angle of one straight piece of a curve.</summary>
+    public const float MaxTurnStep = 7.5f;
+    public const float BumpLength = 4f;
+
+    public List<RoadSegment> Road { get; } = new();
+    public List<RoadMarker> CheckPoints { get; } = new();
+    public List<RoadMarker> TaskVolumes { get; } = new();
+    public List<RoadMarker> CompleteVolumes { get; } = new();
+    public List<Vector3> Coins { get; } = new();
+    public RoadMarker Start { get; private set; }
+    public RoadMarker Finish { get; private set; }
+    public float HazardHeight { get; private set; }
+    public Vector3 Min { get; private set; }
+    public Vector3 Max { get; private set; }
+    /// <summary>Length of road and gaps from the start line to the finish.</summary>
+    public float RaceLength { get; private set; }
+
+    public static TrackPlan For(LevelLayout layout) => For(layout.Pieces);
+
+    public static TrackPlan For(IReadOnlyList<TrackPiece> pieces)
+    {
+        var plan = new TrackPlan();
+        new Walker(plan).Walk(pieces);
+        return plan;
+    }
+
+    public static Vector3 HeadingDirection(float yaw)
+    {
+        float r = yaw * (MathF.PI / 180f);
+        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
+    }
+
+    private sealed class Walker(TrackPlan plan)
+    {
+        private Vector3 _at;
+        private float _yaw;
+        private float _width = 8f;
+        private float _heightBeforeKicker;
+        private int _coinsPending;
+        private readonly List<Vector3> _pieceLine = new();
+
+        public void Walk(IReadOnlyList<TrackPiece> pieces)
+        {
+            _at = Vector3.Zero;
+            plan.Start = new RoadMarker(_at, 0f, _width);
+            // The lead-in is built behind the start line, toward -Z.
+            var leadStart = _at - HeadingDirection(0f) * LeadIn;
+            foreach (var piece in pieces)
+            {
+                if (piece.Kind == PieceKind.Width) { _width = piece.A; continue; }
+                if (plan.Road.Count == 0 && piece.Kind != PieceKind.Width)
+                {
+                    plan.Start = new RoadMarker(_at, _yaw, _width);
+                    plan.Road.Add(new RoadSegment(leadStart, _at, _width, RoadStyle.Road));
+                }
+                Apply(piece);
+            }
+            if (_coinsPending > 0) throw new FormatException("Coins must come before a piece of road");
+            Bounds();
+        }
+
+        private void Apply(TrackPiece piece)
+        {
+            switch (piece.Kind)
+            {
+                case PieceKind.Straight: Line(piece.A, 0f, RoadStyle.Road); break;
+                case PieceKind.Slope: Line(piece.A, piece.B, RoadStyle.Road); break;
+                case PieceKind.Kicker:
+                    _heightBeforeKicker = _at.Y;
+                    Line(piece.A, piece.B, RoadStyle.Kicker);
+                    break;
+                case PieceKind.Gap:
+                    if (_coinsPending > 0) throw new FormatException("Coins must come before a piece of road, not a gap");
+                    _at += HeadingDirection(_yaw) * piece.A;
+                    _at.Y = _heightBeforeKicker;
+                    plan.RaceLength += piece.A;
+                    break;
+                case PieceKind.Bumps: Bumps((int)piece.A, piece.B); break;
+                case PieceKind.Turn: Turn(piece.A, piece.B); break;
+                case PieceKind.CheckPoint: plan.CheckPoints.Add(Here()); break;
+                case PieceKind.Coins: _coinsPending += (int)piece.A; break;
+                case PieceKind.TaskUpdate: plan.TaskVolumes.Add(Here()); break;
+                case PieceKind.CompleteVolume: plan.CompleteVolumes.Add(Here()); break;
+                case PieceKind.Finish:
+                    if (_coinsPending > 0) throw new FormatException("Coins must come before a piece of road, not the finish");
+                    plan.Finish = Here();
+                    var end = _at + HeadingDirection(_yaw) * RunOff;
+                    plan.Road.Add(new RoadSegment(_at, end, _width, RoadStyle.RunOff));
+                    break;
+            }
+        }
+
+        private RoadMarker Here() => new(_at, _yaw, _width);
+
+        private void Line(float length, float rise, RoadStyle style)
+        {
+            BeginPiece();
+            var to = _at + HeadingDirection(_yaw) * length + new Vector3(0f, rise, 0f);
+            Add(new RoadSegment(_at, to, _width, style));
+            EndPiece();
+        }
+
+        private void Bumps(int count, float height)
+        {
+            BeginPiece();
+            var dir = HeadingDirection(_yaw);
+            for (int i = 0; i < count; i++)
+            {
+                var top = _at + dir * (BumpLength / 2f) + new Vector3(0f, height, 0f);
+                Add(new RoadSegment(_at, top, _width, RoadStyle.Bump));
+                var down = top + dir * (BumpLength / 2f) - new Vector3(0f, height, 0f);
+                Add(new RoadSegment(top, down, _width, RoadStyle.Bump));
+            }
+            EndPiece();
+        }
+
+        private void Turn(float degrees, float radius)
+        {
+            BeginPiece();
+            int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(degrees) / MaxTurnStep));
+            float step = degrees / steps;
+            float chord = 2f * radius * MathF.Sin(MathF.Abs(step) * (MathF.PI / 360f));
+            for (int i = 0; i < steps; i++)
+            {
+                float mid = _yaw + step / 2f;
+                var to = _at + HeadingDirection(mid) * chord;
+                Add(new RoadSegment(_at, to, _width, RoadStyle.Road));
+                _yaw += step;
+            }
+            _yaw = Normalise(_yaw);
+            EndPiece();
+        }
+
+        private static float Normalise(float yaw) => ((yaw % 360f) + 360f) % 360f;
+
+        private void BeginPiece()
+        {
+            _pieceLine.Clear();
+            _pieceLine.Add(_at);
+        }
+
+        private void Add(RoadSegment segment)
+        {
+            plan.Road.Add(segment);
+            plan.RaceLength += segment.Length;
+            _at = segment.To;
+            _pieceLine.Add(_at);
+        }
+
+        // Spreads the pending coins evenly along the piece just laid, a little above the road.
+        private void EndPiece()
+        {
+            if (_coinsPending == 0) return;
+            float total = 0f;
+            for (int i = 1; i < _pieceLine.Count; i++) total += Vector3.Distance(_pieceLine[i - 1], _pieceLine[i]);
+            for (int c = 0; c < _coinsPending; c++)
+            {
+                float want = total * (c + 0.5f) / _coinsPending;
+                plan.Coins.Add(PointAlong(want) + new Vector3(0f, CoinLift, 0f));
+            }
+            _coinsPending = 0;
+        }
+
+        private Vector3 PointAlong(float distance)
+        {
+            for (int i = 1; i < _pieceLine.Count; i++)
+            {
+                float d = Vector3.Distance(_pieceLine[i - 1], _pieceLine[i]);
+                if (distance <= d || i == _pieceLine.Count - 1)
+                    return Vector3.Lerp(_pieceLine[i - 1], _pieceLine[i], d > 0f ? Math.Clamp(distance / d, 0f, 1f) : 0f);
+                distance -= d;
+            }
+            return _pieceLine[^1];
+        }
+
+        private void Bounds()
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            float lowest = float.MaxValue;
+            foreach (var s in plan.Road)
+            {
+                min = Vector3.Min(min, Vector3.Min(s.From, s.To));
+                max = Vector3.Max(max, Vector3.Max(s.From, s.To));
+                lowest = MathF.Min(lowest, MathF.Min(s.From.Y, s.To.Y));
+            }
+            plan.Min = min;
+            plan.Max = max;
+            plan.HazardHeight = lowest - HazardDepth;
+        }
+    }
+
+    /// <summary>Height of a coin's centre above the road.</summary>
+    public const float CoinLift = 1.2f;
+}
