@@ -576,7 +576,7 @@ public sealed class gameManager : Component
 
     public void SetLoadingText()
     {
-        if (Device.Reachability == Reachability.NotReachable) return;
+        if (Device.Reachability == NetworkReachability.NotReachable) return;
         if (LoadingTitile == null || LoadingAd == null) return;
         LoadingTitile.Sprite = LoadingAd;
         LoadingTitile.SetNativeSize();

@@ -1,0 +1,276 @@
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Device;
+using Moto.Engine.Prefs;
+using Moto.Engine.UI;
+using Moto.Game.Foundation;
+using Moto.Game.Run;
+
+namespace Moto.Game.Tests.Run;
+
+public class LevelEndTests : WorldTest
+{
+    private static RunScene Playing(int levelNumber = 1, int mode = 0, int levels = 20)
+    {
+        RunScene.Store(levelNumber, mode);
+        var scene = RunScene.Load(levels);
+        Frames(1);
+        scene.StartRide();
+        return scene;
+    }
+
+    private static void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
+
+    [Fact]
+    public void Completing_pays_the_coins_unlocks_the_next_level_and_retry_undoes_it()
+    {
+        var scene = Playing(levelNumber: 5, mode: 1);
+        Prefs.SetInt(PrefKeys.Cash, 40);
+        scene.Run.OnCoinsCount(7);
+
+        scene.Run.OnLevelComplete();
+        Assert.Equal(GameStatus.LevelComplete, scene.Run.gameStatus);
+        Assert.Equal(147, Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(147, scene.Run.TotalCoinsPicked);
+        Assert.Equal(0.5f, GameTime.Scale);
+        Assert.False(scene.Hud.ActiveSelf);
+        Assert.False(scene.Controls.Enabled);
+        Assert.True(scene.Finish.IsPlaying);
+        Assert.Equal(5, Prefs.GetInt(PrefKeys.Level_Number));
+
+        Seconds(2f); // one scaled second at half speed
+        Assert.True(scene.Dialogs[gameManager.LevelCompleteDialog].ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt("levels_1_5"));
+        Assert.Equal(6, Prefs.GetInt(PrefKeys.Level_Number));
+        Seconds(0.6f);
+        Assert.Equal(0.25f, GameTime.Scale);
+
+        scene.Run.Retry();
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.Equal(1, Prefs.GetInt("levels_1_4"));
+        Assert.Equal(5, Prefs.GetInt(PrefKeys.Level_Number));
+        Assert.True(scene.Loading.ActiveSelf);
+        Seconds(7.1f);
+        Assert.Equal(2, scene.Builds);
+        Assert.Equal(4, scene.Run.LevelNumber);
+    }
+
+    [Fact]
+    public void The_last_level_shows_its_own_dialog_stores_nothing_and_retry_goes_to_level_ten()
+    {
+        var scene = Playing(levelNumber: 20);
+        scene.Run.OnLevelComplete();
+        Seconds(2.1f);
+
+        Assert.True(scene.Dialogs[gameManager.LastLevelCompleteDialog].ActiveSelf);
+        Assert.False(scene.Dialogs[gameManager.LevelCompleteDialog].ActiveSelf);
+        Assert.True(scene.Run.IsLastLevel);
+        Assert.Equal(20, Prefs.GetInt(PrefKeys.Level_Number));
+        Assert.False(Prefs.HasKey("levels_0_20"));
+
+        scene.Run.Retry();
+        Assert.Equal(10, Prefs.GetInt(PrefKeys.Level_Number));
+    }
+
+    [Theory]
+    // levels in the mode, level index played, "Level_Number" stored, last level reached
+    [InlineData(20, 4, 6, false)]
+    [InlineData(20, 18, 20, false)]
+    [InlineData(20, 19, 20, false)] // the mode's last level: nothing past it is stored
+    [InlineData(30, 28, 30, false)]
+    [InlineData(30, 29, 30, true)]
+    public void The_skip_reward_moves_on_but_never_past_the_modes_last_level(int levels, int index, int stored, bool last)
+    {
+        var scene = Playing(levelNumber: index + 1, levels: levels);
+        scene.Run.OnFailAndRewardComplete();
+
+        Assert.Equal(stored, Prefs.GetInt(PrefKeys.Level_Number));
+        Assert.Equal(last, scene.Run.IsLastLevel);
+        Assert.False(scene.Run.isLevelCompButRetry);
+        Assert.False(Prefs.HasKey("levels_0_" + levels));
+    }
+
+    [Fact]
+    public void A_retry_after_a_fail_replays_the_same_level()
+    {
+        var scene = Playing(levelNumber: 3);
+        scene.Run.OnLevelFail();
+        Seconds(2.1f);
+        scene.Run.Retry();
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.Level_Number));
+        Assert.False(Prefs.HasKey("levels_0_2"));
+    }
+
+    [Fact]
+    public void A_level_completes_once_and_a_fail_after_the_finish_does_nothing()
+    {
+        var scene = Playing();
+        scene.Run.OnLevelComplete();
+        scene.Run.OnLevelComplete();
+        scene.Run.OnLevelFail();
+        Seconds(4f);
+
+        Assert.Equal(100, Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.Level_Number));
+        Assert.Equal(GameStatus.LevelComplete, scene.Run.gameStatus);
+        Assert.False(scene.Dialogs[gameManager.LevelFailedDialog].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fail_shows_the_dialog_after_two_seconds_and_silences_the_listener()
+    {
+        var scene = Playing();
+        scene.Run.OnLevelFail();
+        scene.Run.OnLevelFail();
+        scene.Run.OnLevelComplete();
+        Assert.Equal(GameStatus.GameOver, scene.Run.gameStatus);
+        Assert.False(scene.Hud.ActiveSelf);
+        Assert.False(scene.Controls.Enabled);
+
+        Seconds(1.9f);
+        Assert.False(scene.Dialogs[gameManager.LevelFailedDialog].ActiveSelf);
+        Seconds(0.2f);
+        Assert.True(scene.Dialogs[gameManager.LevelFailedDialog].ActiveSelf);
+        Assert.True(scene.Run.isGameOver);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.Cash));
+    }
+
+    [Fact]
+    public void After_a_time_over_the_fail_dialog_carries_the_time_over_title()
+    {
+        var scene = Playing();
+        scene.Run.IsTimeOver = true;
+        scene.Run.OnLevelFailUnscaled();
+
+        Assert.True(scene.Dialogs[gameManager.LevelFailedDialog].ActiveSelf);
+        Assert.Same(scene.TimeOverSprite, scene.FailTitle.Sprite);
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
+    }
+
+    [Fact]
+    public void Losing_the_last_heart_offers_a_revive_with_the_player_parked()
+    {
+        var scene = Playing();
+        scene.Run.OnRevivePopup();
+        Assert.False(scene.Player.GetComponent<AudioSource>()!.Enabled);
+        Seconds(0.9f);
+        Assert.True(scene.Player.ActiveSelf);
+        Seconds(0.2f);
+        Assert.False(scene.Player.ActiveSelf);
+        Assert.False(scene.Hud.ActiveSelf);
+        Assert.True(scene.Dialogs[gameManager.ReviveDialog].ActiveSelf);
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
+    }
+
+    [Fact]
+    public void Pause_freezes_the_ride_and_resume_gives_it_back()
+    {
+        var scene = Playing();
+        scene.Run.Pause();
+        Assert.Equal(GameStatus.Pause, scene.Run.gameStatus);
+        Assert.Equal(0f, GameTime.Scale);
+        Assert.False(scene.Run.IsGameStart);
+        Assert.True(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Assert.False(scene.Hud.ActiveSelf);
+        Assert.False(scene.Player.ActiveSelf);
+
+        scene.Run.Pause();
+        scene.Run.Resume();
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.True(scene.Run.IsGameStart);
+        Assert.False(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Assert.True(scene.Hud.ActiveSelf);
+        Assert.True(scene.Player.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_does_nothing_once_the_level_is_complete_and_resume_only_after_pause()
+    {
+        var scene = Playing();
+        scene.Run.Resume();
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
+        scene.Run.OnLevelComplete();
+        scene.Run.Pause();
+        Assert.Equal(GameStatus.LevelComplete, scene.Run.gameStatus);
+        Assert.False(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+    }
+
+    [Fact]
+    public void Pause_opens_over_the_extra_time_offer()
+    {
+        var scene = RunScene.Load(timeLimit: _ => 1f);
+        Frames(1);
+        scene.StartRide();
+        Seconds(2.2f);
+        Assert.True(scene.Dialogs[gameManager.ExtraTimeDialog].ActiveSelf);
+        scene.Run.Pause();
+        Assert.True(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Assert.True(scene.Dialogs[gameManager.ExtraTimeDialog].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    [InlineData(3, 1)]
+    [InlineData(7, 7)]
+    public void Next_cycles_the_environment_and_loads_the_stored_level(int? env, int expected)
+    {
+        var scene = Playing();
+        if (env is { } e) Prefs.SetInt(PrefKeys.Env, e);
+        scene.Run.Next();
+        Assert.Equal(expected, Prefs.GetInt(PrefKeys.Env));
+        Seconds(6.9f);
+        Assert.Equal(1, scene.Builds);
+        Assert.False(scene.Player.ActiveSelf);
+        Seconds(0.2f);
+        Assert.Equal(2, scene.Builds);
+        Assert.Equal(SceneNames.GamePlay, Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Menu_loads_the_main_menu_behind_the_loading_screen_and_brings_the_sound_back()
+    {
+        var scene = Playing();
+        scene.Run.OnLevelFail();
+        Seconds(2.1f);
+        Assert.Equal(0f, AudioListener.Volume);
+        scene.Run.Menu();
+        Assert.True(scene.Loading.ActiveSelf);
+        Seconds(7.1f);
+        Assert.Equal(RunScene.MenuScene, Scenes.ActiveName);
+        Assert.Equal(1f, AudioListener.Volume);
+    }
+
+    [Theory]
+    [InlineData(NetworkReachability.ViaLocalNetwork, true)]
+    [InlineData(NetworkReachability.ViaCarrierData, true)]
+    [InlineData(NetworkReachability.NotReachable, false)]
+    public void The_loading_title_changes_only_when_online(NetworkReachability reach, bool changed)
+    {
+        ((RecordingDeviceServices)Device.Services).Reachability = reach;
+        var scene = Playing();
+        var title = new SceneObject("title", scene.Loading).AddComponent<UiImage>();
+        var online = new Sprite();
+        scene.Run.LoadingTitile = title;
+        scene.Run.LoadingAd = online;
+        scene.Run.SetLoadingText();
+        Assert.Equal(changed, ReferenceEquals(online, title.Sprite));
+    }
+
+    [Fact]
+    public void The_loading_bar_fills_over_the_whole_wait()
+    {
+        var scene = Playing();
+        var fill = new SceneObject("fill", scene.Loading).AddComponent<UiImage>();
+        var bar = scene.Loading.AddComponent<LoadingBar>();
+        bar.Fill = fill;
+        scene.Run.Menu();
+        Seconds(3.5f);
+        Assert.InRange(fill.FillAmount, 0.45f, 0.55f);
+        Seconds(3.4f);
+        Assert.InRange(fill.FillAmount, 0.95f, 1f);
+    }
+}
