@@ -1,0 +1,65 @@
+using Moto.Content.Kit;
+using Moto.Engine.Maths;
+using Moto.Engine.Rendering;
+
+namespace Moto.Content.Levels;
+
+/// <summary>The shared materials of the levels, one set per hazard kind.</summary>
+public sealed class LevelLook
+{
+    public required string HazardName { get; init; }
+    public required Material Road { get; init; }
+    public required Material Ramp { get; init; }
+    public required Material Support { get; init; }
+    public required Material Hazard { get; init; }
+    public required Material StartBanner { get; init; }
+
+    private static readonly Lazy<LevelLook> WaterLook = new(() => new LevelLook
+    {
+        HazardName = "Water",
+        Road = Textured("Road dirt", Textures.Dirt, Color.White),
+        Ramp = Textured("Ramp wood", Textures.Wood, Color.White),
+        Support = Textured("Support", Textures.Metal, new Color(0.75f, 0.75f, 0.8f)),
+        Hazard = Surface("Water", Textures.Water, new Color(0.85f, 0.95f, 1f, 0.92f), emission: null),
+        StartBanner = Textured("Start banner", Textures.BannerWith("START"), Color.White),
+    });
+
+    private static readonly Lazy<LevelLook> LavaLook = new(() => new LevelLook
+    {
+        HazardName = "Lava",
+        Road = Textured("Road basalt", Textures.WetAsphalt, new Color(0.8f, 0.74f, 0.7f)),
+        Ramp = Textured("Ramp metal", Textures.Metal, new Color(0.9f, 0.8f, 0.7f)),
+        Support = Textured("Support dark", Textures.Metal, new Color(0.35f, 0.3f, 0.3f)),
+        Hazard = Surface("Lava", Textures.Lava, Color.White, emission: new Color(0.9f, 0.35f, 0.05f)),
+        StartBanner = Textured("Start banner", Textures.BannerWith("START"), Color.White),
+    });
+
+    public static LevelLook For(HazardKind hazard) => hazard == HazardKind.Lava ? LavaLook.Value : WaterLook.Value;
+
+    private static readonly Lazy<Material> CheckPointBannerLazy = new(() => Textured("Checkpoint banner", Textures.BannerWith("CHECKPOINT"), Color.White));
+    private static readonly Lazy<Material> FinishBannerLazy = new(() => Textured("Finish banner", Textures.Banner, Color.White));
+    private static readonly Lazy<Material> FinishStripLazy = new(() => Textured("Finish strip", Textures.Checker, Color.White));
+    private static readonly Lazy<Material> GateFrameLazy = new(() => new Material("Gate frame") { Color = new Color(0.95f, 0.55f, 0.1f) });
+    private static readonly Lazy<Material> CoinLazy = new(() =>
+    {
+        var m = new Material("Coin") { Color = new Color(1f, 0.8f, 0.15f), Smoothness = 0.8f };
+        m.SetColor(Material.EmissionProperty, new Color(0.35f, 0.25f, 0.02f));
+        return m;
+    });
+
+    public static Material CheckPointBanner => CheckPointBannerLazy.Value;
+    public static Material FinishBanner => FinishBannerLazy.Value;
+    public static Material FinishStrip => FinishStripLazy.Value;
+    public static Material GateFrame => GateFrameLazy.Value;
+    public static Material Coin => CoinLazy.Value;
+
+    private static Material Textured(string name, Engine.Rendering.Texture texture, Color color) =>
+        new(name) { MainTexture = texture, Color = color };
+
+    private static Material Surface(string name, Engine.Rendering.Texture texture, Color color, Color? emission)
+    {
+        var m = new Material(name) { MainTexture = texture, Color = color, Smoothness = 0.7f, Transparent = color.A < 1f };
+        if (emission is { } e) m.SetColor(Material.EmissionProperty, e);
+        return m;
+    }
+}
