@@ -253,7 +253,7 @@ public class LevelEndTests : WorldTest
         ((RecordingDeviceServices)Device.Services).Reachability = reach;
         var scene = Playing();
         var title = new SceneObject("title", scene.Loading).AddComponent<UiImage>();
-        var online = new Sprite();
+        var online = new Sprite(new Moto.Engine.Rendering.Texture("online", 4, 4));
         scene.Run.LoadingTitile = title;
         scene.Run.LoadingAd = online;
         scene.Run.SetLoadingText();

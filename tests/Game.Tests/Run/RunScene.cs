@@ -31,8 +31,8 @@ public sealed class RunScene
     public UiCanvas Controls = null!;
     public UiText Timer = null!, LevelText = null!, Coins = null!;
     public UiImage FailTitle = null!;
-    public Sprite TimeOverSprite = new();
-    public AudioSource Finish = null!;
+    public Sprite TimeOverSprite = new(new Moto.Engine.Rendering.Texture("time over", 4, 4));
+    public AudioSource Finish = null!, LastCheckpoint = null!;
     public AudioSource[] CountdownSounds = [];
     public int Builds;
 
@@ -66,7 +66,8 @@ public sealed class RunScene
         Player = new SceneObject("Player") { Tag = Tags.Player };
         Player.SetActive(false);
         Bike = Player.AddComponent<BikeControl>();
-        Player.AddComponent<RigidBody>();
+        Player.AddComponent<RigidBody>().UseGravity = false;
+        Player.AddComponent<SphereCollider>().Radius = 0.5f;
         Sound(Player);
         Guard = Player.AddComponent<RayCast>();
         Guard.Control = Bike;
@@ -86,6 +87,7 @@ public sealed class RunScene
         Loading = new SceneObject("Loading", canvas);
         Loading.SetActive(false);
         Finish = Sound(manager);
+        LastCheckpoint = Sound(manager);
         CountdownSounds = Enumerable.Range(0, 4).Select(_ => Sound(manager)).ToArray();
 
         var data = new LevelsData[levels];
@@ -144,6 +146,7 @@ public sealed class RunScene
         Run.ModeContainer = Modes;
         Run.ModePositionContainer = positions;
         Run.RaceFinisSFX = Finish;
+        Run.LastCPSFX = LastCheckpoint;
         Run.RaceStartSFX = CountdownSounds;
         Run.StoryTxt = Enumerable.Range(0, levels).Select(i => "Objective " + (i + 1)).ToArray();
     }
