@@ -35,9 +35,29 @@ internal static class LevelScene
             box.IsTrigger = true;
         }
         Ragdoll(new Vector3(4f, 0.2f, 8f));
-        var bike = Bike(new Vector3(0f, 0.9f, 2f));
+        var bike = Bike(Start);
+        // Settle on the brakes, so the bike cannot roll off a slope before the timing starts.
+        var wheels = bike.Object.GetComponentsInChildren<PhysicsWheel>();
+        foreach (var wheel in wheels) wheel.BrakeTorque = 3000f;
         for (int i = 0; i < 300; i++) Runtime.World.Module<PhysicsWorld>().PhysicsStep(0.02f);
+        foreach (var wheel in wheels) wheel.BrakeTorque = 0f;
         return bike;
+    }
+
+    /// <summary>Where the bike starts: on the track, clear of the ragdoll.</summary>
+    public static readonly Vector3 Start = new(0f, 0.9f, 20f);
+
+    /// <summary>Far enough along to turn back before the track ends.</summary>
+    public const float TurnBackZ = TrackPieces * 4f - 40f;
+
+    /// <summary>Puts the bike back at the start, at rest, when it nears the end of the track or left it.</summary>
+    public static void KeepOnTrack(RigidBody bike)
+    {
+        var p = bike.Transform.Position;
+        if (p.Z < TurnBackZ && p.Y > -2f) return;
+        bike.Transform.SetPositionAndRotation(Start, Quaternion.Identity);
+        bike.Velocity = Vector3.Zero;
+        bike.AngularVelocity = Vector3.Zero;
     }
 
     private static RigidBody Bike(Vector3 position)

@@ -4,22 +4,27 @@ using Moto.Engine.Physics;
 
 namespace Moto.Bench.Simulation;
 
-/// <summary>One physics step of a level-shaped scene, with the bike driving.</summary>
+/// <summary>One physics step of a level-shaped scene, with the bike driving along the track through its triggers.</summary>
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
     private PhysicsWorld _physics = null!;
+    private RigidBody _bike = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var bike = LevelScene.Build();
-        foreach (var wheel in bike.Object.GetComponentsInChildren<PhysicsWheel>()) wheel.MotorTorque = 40f;
+        _bike = LevelScene.Build();
+        foreach (var wheel in _bike.Object.GetComponentsInChildren<PhysicsWheel>()) wheel.MotorTorque = 80f;
         _physics = Runtime.World.Module<PhysicsWorld>();
     }
 
     [Benchmark]
-    public void Step() => _physics.PhysicsStep(0.02f);
+    public void Step()
+    {
+        _physics.PhysicsStep(0.02f);
+        LevelScene.KeepOnTrack(_bike);
+    }
 
     [GlobalCleanup]
     public void Cleanup() => Runtime.Reset();

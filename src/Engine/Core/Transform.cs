@@ -44,7 +44,7 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { if (!Mathx.IsFinite(value)) { Diagnostics.Log.Warning($"Refused non-finite scale for '{Object.Name}'"); return; } _localScale = value; Version++; }
     }
 
     public Vector3 LocalEulerAngles

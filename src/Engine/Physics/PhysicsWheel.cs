@@ -122,15 +122,6 @@ public sealed class PhysicsWheel : Component
         return null;
     }
 
-    /// <summary>
-    /// One step of the wheel.
-    /// Suspension: compression x = travel − extension; F = k·(x − target·travel) + c·dx/dt, never below 0,
-    ///   the damper term limited so it cannot reverse the compression speed within the step.
-    /// Slip (reference speed V = max(|v_long|, 1 m/s)): forward s_f = (ω·r − v_long) / V; sideways s_s = v_lat / V.
-    /// Tyre: F_long = sign(s_f)·curve_f(|s_f|)·stiffness_f·F; F_lat = −sign(s_s)·curve_s(|s_s|)·stiffness_s·F,
-    ///   never more than what stops the slip within the step, both together within the larger peak grip.
-    /// Spin: I = m·r²/2; ω += dt·(T_motor − F_long·r)/I, then the brake takes up to dt·T_brake/I off |ω|.
-    /// </summary>
     /// <summary>Counts this wheel on its body before the wheels of a step run.</summary>
     internal void CountOnBody()
     {
@@ -138,6 +129,17 @@ public sealed class PhysicsWheel : Component
         if (body != null && IsActiveAndEnabled) body.WheelCount++;
     }
 
+    /// <summary>
+    /// One step of the wheel.
+    /// Suspension: compression x = travel − extension; F = k·(x − target·travel) + c·dx/dt, never below 0,
+    ///   the damper term limited so it cannot reverse the compression speed within the step.
+    /// Slip (reference speed V = max(|v_long|, 1 m/s)): forward s_f = (ω·r − v_long) / V; sideways s_s = v_lat / V.
+    /// Tyre: F_long = sign(s_f)·curve_f(|s_f|)·stiffness_f·F; F_lat = −sign(s_s)·curve_s(|s_s|)·stiffness_s·F,
+    ///   never more than what stops the slip within the step, both together within the larger peak grip.
+    /// Spin: I = m·r²/2; ω += dt·(T_motor − F_long·r)/I, then the brake takes up to dt·T_brake/I off |ω|;
+    ///   a brake that can stop ω + dt·T_motor/I within the step locks the wheel (ω = 0, s_f = −v_long / V).
+    /// In the air, or switched off: no force, no hit; ω integrates the motor and brake torques alone.
+    /// </summary>
     internal void Simulate(float dt)
     {
         var body = ResolveBody();
