@@ -7,6 +7,7 @@ using Moto.Engine.Physics;
 using Moto.Game.Bike;
 using Moto.Game.Foundation;
 using Moto.Game.Run;
+using Moto.Game.Tests.Bike;
 
 namespace Moto.Game.Tests.Run;
 
@@ -63,15 +64,7 @@ public sealed class RunScene
         var manager = new SceneObject("GameManager");
         Run = manager.AddComponent<gameManager>();
 
-        Player = new SceneObject("Player") { Tag = Tags.Player };
-        Player.SetActive(false);
-        Bike = Player.AddComponent<BikeControl>();
-        Player.AddComponent<RigidBody>().UseGravity = false;
-        Player.AddComponent<SphereCollider>().Radius = 0.5f;
-        Sound(Player);
-        Guard = Player.AddComponent<RayCast>();
-        Guard.Control = Bike;
-        new SceneObject("Rider", Player).AddComponent<BikeAnimation>();
+        BuildPlayer();
 
         var canvas = new SceneObject("Canvas");
         Hud = new SceneObject("Hud", canvas);
@@ -114,7 +107,9 @@ public sealed class RunScene
             {
                 var cp = new SceneObject($"CP{i}_{c}", cps) { Tag = Tags.CheckPoint };
                 cp.Transform.Position = new Vector3(i, 1, 20 * (c + 1));
-                cp.AddComponent<BoxCollider>().IsTrigger = true;
+                var gate = cp.AddComponent<BoxCollider>();
+                gate.IsTrigger = true;
+                gate.Size = new Vector3(0.8f, 4f, 2f);
             }
             var startMarker = new SceneObject("StartMarker" + i, checkpointRoot);
             var finishMarker = new SceneObject("FinishMarker" + i, checkpointRoot);
@@ -149,6 +144,33 @@ public sealed class RunScene
         Run.LastCPSFX = LastCheckpoint;
         Run.RaceStartSFX = CountdownSounds;
         Run.StoryTxt = Enumerable.Range(0, levels).Select(i => "Objective " + (i + 1)).ToArray();
+    }
+
+    // A weightless bike like the real one: the pivot between the wheels' contact points, its solid
+    // body above, so the guard's ground ray starts outside the player's own colliders.
+    private void BuildPlayer()
+    {
+        Bike = BikeFixture.Build(bike =>
+        {
+            Player = bike.Object;
+            Player.Name = "Player";
+            Player.Tag = Tags.Player;
+            var chassis = Player.AddComponent<BoxCollider>();
+            chassis.Size = new Vector3(0.4f, 0.6f, 1.3f);
+            chassis.Center = new Vector3(0f, 0.8f, 0f);
+            Sound(Player);
+            Guard = Player.AddComponent<RayCast>();
+            Guard.Control = bike;
+            var main = bike.bikeSetting.MainBody!;
+            var rider = new SceneObject("Rider", main);
+            rider.Transform.LocalPosition = new Vector3(0f, 0.9f, -0.2f);
+            var riderControl = new SceneObject("RiderControl", Player);
+            var animation = riderControl.AddComponent<BikeAnimation>();
+            animation.myBike = Player;
+            animation.player = rider;
+            animation.eventPoint = new SceneObject("EventPoint", Player);
+            Player.SetActive(false);
+        });
     }
 
     /// <summary>The countdown's end, without waiting for it: the ride is on.</summary>
