@@ -49,6 +49,7 @@ public static class RaylibHost
             session.Finish();
             return 1;
         }
+        Audio.RaylibAudioOutput.TryOpen();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(640, 360);
         Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, GameTime.TargetFrameRate));
@@ -99,6 +100,7 @@ public static class RaylibHost
             Input.Input.Source = new Input.VirtualInput();
         }
         frame.Dispose();
+        Engine.Audio.AudioOutput.Reset();
         Raylib_cs.Raylib.CloseWindow();
         return session.ExitCode;
     }

@@ -32,7 +32,7 @@ public static class Icons
         return sum / 4f;
     }
 
-    public static Texture Heart => White("Heart", p => Sdf.Heart(p, C + new Vector2(0, 4), 62f));
+    public static Texture Heart => White("Heart", p => Sdf.Heart(p, C + new Vector2(0, 6), 84f));
 
     public static Texture Star => White("Star", p => Sdf.Star(p, C + new Vector2(0, 4), 58f, 0.48f) - 3f);
 

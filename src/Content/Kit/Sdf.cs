@@ -50,7 +50,7 @@ internal static class Sdf
         return MathF.Max(ring, wedge);
     }
 
-    /// <summary>The classic heart, centred, about 2 × <paramref name="size"/> wide.</summary>
+    /// <summary>The classic heart, centred, about 1.2 × <paramref name="size"/> wide and tall.</summary>
     public static float Heart(Vector2 p, Vector2 centre, float size)
     {
         // Work in a unit space with y up, the heart's point at the origin.
@@ -85,7 +85,7 @@ internal static class Sdf
         float h = Math.Clamp(Vector2.Dot(rel, edge) / Vector2.Dot(edge, edge), 0f, 1f);
         float dist = (rel - edge * h).Length();
         float side = edge.X * rel.Y - edge.Y * rel.X;
-        return side > 0f ? -dist : dist;
+        return side < 0f ? -dist : dist;
     }
 
     public static float Union(float a, float b) => MathF.Min(a, b);

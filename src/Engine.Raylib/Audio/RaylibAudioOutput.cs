@@ -36,10 +36,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (_open != null) return _open;
         try
         {
+            // raylib and ALSA report a missing device themselves; our one line below says it instead.
+            QuietAlsa();
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib_cs.Raylib.InitAudioDevice();
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Raylib_cs.Raylib.IsAudioDeviceReady())
             {
-                Log.Warning("Audio: could not open the sound device, running silent");
+                AudioOutput.ReportSilence("could not open the sound device");
                 return NullAudioOutput.Instance;
             }
             Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -47,7 +51,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (!Raylib_cs.Raylib.IsAudioStreamValid(output._stream))
             {
                 Raylib_cs.Raylib.CloseAudioDevice();
-                Log.Warning("Audio: the sound device refused a stream, running silent");
+                AudioOutput.ReportSilence("the sound device refused a stream");
                 return NullAudioOutput.Instance;
             }
             _open = output;
@@ -59,7 +63,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {
-            Log.Warning($"Audio: sound device unavailable ({e.GetType().Name}), running silent");
+            AudioOutput.ReportSilence($"sound device unavailable ({e.GetType().Name})");
             return NullAudioOutput.Instance;
         }
     }
@@ -82,6 +86,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (ReferenceEquals(_open, this)) _open = null;
         if (ReferenceEquals(AudioOutput.Current, this)) AudioOutput.Reset();
     }
+
+    /// <summary>
+    /// While the device looks for a sound card, ALSA prints a screenful of errors on a machine without
+    /// one; a handler that ignores them keeps standard error clean. Not ALSA: nothing to do.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    // The native handler is variadic; the extra arguments are simply not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)

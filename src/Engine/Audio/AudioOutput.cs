@@ -50,10 +50,14 @@ public static class AudioOutput
     /// <summary>Closes the device and goes back to silence.</summary>
     public static void Reset() => Use(NullAudioOutput.Instance);
 
-    internal static void ReportSilenceOnce()
+    /// <summary>Says once per run why nothing will be heard; later calls (and worlds) say nothing more.</summary>
+    public static void ReportSilence(string reason = "no sound device")
     {
         if (_reportedSilence || Current is not NullAudioOutput) return;
         _reportedSilence = true;
-        Log.Info("Audio: no sound device, running silent");
+        Log.Info($"Audio: {reason}, running silent");
     }
+
+    /// <summary>Lets a test see the first report again.</summary>
+    internal static void ForgetSilenceReport() => _reportedSilence = false;
 }

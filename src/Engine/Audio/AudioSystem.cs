@@ -25,8 +25,6 @@ public sealed class AudioSystem : WorldModule
     private int _voiceCount;
     private int _nextVoiceId;
 
-    public AudioSystem() => AudioOutput.ReportSilenceOnce();
-
     public float ListenerVolume { get; internal set; } = 1f;
     public bool ListenerPaused { get; internal set; }
 
@@ -61,6 +59,8 @@ public sealed class AudioSystem : WorldModule
     public override void AfterLateUpdate(float deltaTime)
     {
         Advance(World.Time.RealDeltaTime);
+        // Said when something first tries to sound, so a host that opens its device late is not reported silent.
+        if (_voiceCount > 0) AudioOutput.ReportSilence();
         AudioOutput.Current.Push(Voices);
     }
 

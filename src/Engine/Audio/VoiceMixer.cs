@@ -21,7 +21,14 @@ public sealed class VoiceMixer
         public bool Seen;
     }
 
+    /// <summary>The loudest the mix may get before the limiter turns it down.</summary>
+    public const float Ceiling = 0.95f;
+    /// <summary>Seconds for the limiter to come back most of the way (63 %) after a loud moment.</summary>
+    private const float LimiterRelease = 0.3f;
+    private const int LimiterAttackFrames = 32;
+
     private readonly object _gate = new();
+    private float _limiterGain = 1f;
     private AudioVoice[] _pending = new AudioVoice[64];
     private int _pendingCount;
     private bool _pendingChanged;
@@ -69,6 +76,32 @@ public sealed class VoiceMixer
                 MixVoice(ref v, stereo, frames);
                 if (v.Gain <= 0f && v.TargetGain <= 0f && !v.Seen) RemovePlaying(i);
             }
+        }
+        Limit(stereo, frames);
+    }
+
+    /// <summary>
+    /// Keeps a loud mix under <see cref="Ceiling"/> by turning the whole mix down (fast) and back up
+    /// (slowly) instead of clipping it; quiet mixes pass untouched. The clamp after it only catches
+    /// the first samples of a sudden peak.
+    /// </summary>
+    private void Limit(Span<float> stereo, int frames)
+    {
+        float peak = 0f;
+        foreach (float s in stereo) peak = MathF.Max(peak, MathF.Abs(s));
+        float safe = peak > Ceiling ? Ceiling / peak : 1f;
+        float recovered = _limiterGain + (1f - _limiterGain) * (1f - MathF.Exp(-frames / (LimiterRelease * SampleRate)));
+        float target = MathF.Min(safe, recovered);
+        if (target < 1f || _limiterGain < 1f)
+        {
+            int ramp = target < _limiterGain ? Math.Min(frames, LimiterAttackFrames) : frames;
+            for (int f = 0; f < frames; f++)
+            {
+                float g = f < ramp ? _limiterGain + (target - _limiterGain) * (f + 1) / ramp : target;
+                stereo[2 * f] *= g;
+                stereo[2 * f + 1] *= g;
+            }
+            _limiterGain = target;
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
     }

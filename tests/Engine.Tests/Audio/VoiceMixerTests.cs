@@ -99,13 +99,23 @@ public class VoiceMixerTests
     }
 
     [Fact]
-    public void Loud_mixes_are_clamped()
+    public void Loud_mixes_are_turned_down_whole_instead_of_clipped_and_come_back_up()
     {
-        var clip = new AudioClip("dc", Enumerable.Repeat(0.9f, 100).ToArray(), Rate);
+        var loud = Sine(400, 10);
         var mixer = new VoiceMixer(Rate);
-        mixer.Submit([new AudioVoice(1, 0, clip, 0, 1f, 1f, true), new AudioVoice(2, 0, clip, 0, 1f, 1f, true)]);
-        var block = new float[64];
-        mixer.Render(block);
-        Assert.All(block, s => Assert.Equal(1f, s));
+        // Three voices in phase: 0.5 + 0.5 + 0.4 = 1.4 at the crests.
+        mixer.Submit([new AudioVoice(1, 0, loud, 0, 1f, 1f, true), new AudioVoice(2, 0, loud, 0, 1f, 1f, true), new AudioVoice(4, 0, loud, 0, 0.8f, 1f, true)]);
+        var left = Left(RenderBlocks(mixer, 10, 400));
+        Assert.All(left, s => Assert.InRange(s, -1f, 1f));
+        // After the first block the mix is a scaled copy of the sum: turned down, not flattened.
+        var settled = left.Skip(400).ToArray();
+        Assert.InRange(settled.Max(), VoiceMixer.Ceiling - 0.01f, VoiceMixer.Ceiling + 1e-4f);
+        for (int i = 0; i < 400; i++)
+            Assert.Equal(settled[i] / settled.Max(), MathF.Sin(2 * MathF.PI * 10 * i / 400), 2);
+
+        // Quiet again: within a second and a half the mix is back at (nearly) its own level.
+        mixer.Submit([new AudioVoice(3, 0, Sine(400, 10), 0, 0.5f, 1f, true)]);
+        var after = Left(RenderBlocks(mixer, 30, 400));
+        Assert.InRange(after.TakeLast(400).Max(), 0.24f, 0.25f);
     }
 }
