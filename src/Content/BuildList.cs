@@ -9,5 +9,6 @@ public static class BuildList
     [
         new SceneEntry(0, Content.Scenes.Proof.Name, Content.Scenes.Proof.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),
+        new SceneEntry(101, Content.Scenes.PhysicsLab.Name, Content.Scenes.PhysicsLab.Build),
     ];
 }

@@ -30,7 +30,7 @@ public sealed class RaylibHostOptions
 /// <summary>
 /// The windowed host: opens a resizable window, feeds raylib's input and clock to the frame loop,
 /// draws the world (3D cameras, UI canvases, overlays) and takes screenshots for the command line.
-/// F11 toggles fullscreen, F3 the probe overlay; the close button ends the run cleanly.
+/// F11 toggles fullscreen, F3 the probe overlay, F4 the physics view; the close button ends the run cleanly.
 /// </summary>
 public static class RaylibHost
 {
@@ -72,6 +72,8 @@ public static class RaylibHost
                 }
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
+                // Through the engine's input, so a script can switch it on for a screenshot.
+                if (Input.Input.GetKeyDown(Input.Key.F4)) frame.PhysicsView.Visible = !frame.PhysicsView.Visible;
 
                 float dt = firstFrame ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
                 firstFrame = false;

@@ -29,6 +29,7 @@ internal sealed class WindowFrame : IDisposable
 
     public RenderStats Stats { get; } = new();
     public ProbeOverlay Overlay { get; } = new();
+    public PhysicsView PhysicsView { get; } = new();
 
     public void Init()
     {
@@ -54,6 +55,7 @@ internal sealed class WindowFrame : IDisposable
         _ui.Render();
         Stats.End(RenderPass.Ui);
         Stats.Begin(RenderPass.Overlay);
+        PhysicsView.Draw(_fonts);
         Overlay.Draw(_fonts, Stats, _realDelta);
         Stats.End(RenderPass.Overlay);
     }

@@ -52,6 +52,9 @@ public sealed class CharacterMover : Component
     /// <summary>Distance actually moved by the last move, per second of its frame.</summary>
     public Vector3 Velocity { get; private set; }
 
+    protected internal override void OnEnabled() => Runtime.World.Module<PhysicsWorld>().AddMover(this);
+    protected internal override void OnDisabled() => Runtime.World.ModuleIfPresent<PhysicsWorld>()?.RemoveMover(this);
+
     public MoverFlags Move(Vector3 displacement)
     {
         if (!Mathx.IsFinite(displacement))

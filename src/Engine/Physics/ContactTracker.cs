@@ -82,6 +82,13 @@ internal sealed class ContactTracker
         _ended.Clear();
     }
 
+    /// <summary>Appends the contacts of the last step (point, normal toward the second collider, trigger flag).</summary>
+    public void CopyCurrent(List<(Vector3 Point, Vector3 Normal, bool Trigger)> into)
+    {
+        foreach (var pair in _pairs.Values)
+            if (pair.SeenStep == _step) into.Add((pair.ForB.Point, pair.ForB.Normal, pair.Trigger));
+    }
+
     /// <summary>Drops every pair without hooks (world teardown).</summary>
     public void Clear() => _pairs.Clear();
 

@@ -56,6 +56,9 @@ public sealed class NavAgent : Component
         Velocity = Vector3.Zero;
     }
 
+    protected internal override void OnEnabled() => Runtime.World.Module<PhysicsWorld>().AddAgent(this);
+    protected internal override void OnDisabled() => Runtime.World.ModuleIfPresent<PhysicsWorld>()?.RemoveAgent(this);
+
     protected internal override void OnFrame()
     {
         float dt = Runtime.World.Time.DeltaTime;

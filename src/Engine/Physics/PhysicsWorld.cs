@@ -24,6 +24,8 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     private readonly List<Collider> _colliders = new();
     private readonly List<PhysicsWheel> _wheels = new();
     private readonly List<HingeJoint> _joints = new();
+    private readonly List<CharacterMover> _movers = new();
+    private readonly List<NavAgent> _agents = new();
     private readonly HashSet<Collider> _dirty = new();
     private readonly Dictionary<Shape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<ulong> _jointedPairs = new();
@@ -61,6 +63,8 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     public IReadOnlyList<Collider> Colliders => _colliders;
     public IReadOnlyList<PhysicsWheel> Wheels => _wheels;
     public IReadOnlyList<HingeJoint> Joints => _joints;
+    public IReadOnlyList<CharacterMover> Movers => _movers;
+    public IReadOnlyList<NavAgent> Agents => _agents;
     internal Jitter2.World Simulation => _sim;
 
     // ------------------------------------------------------------------ registration
@@ -107,6 +111,10 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     internal void RemoveWheel(PhysicsWheel w) => _wheels.Remove(w);
     internal void AddJoint(HingeJoint j) { if (!_joints.Contains(j)) _joints.Add(j); }
     internal void RemoveJoint(HingeJoint j) => _joints.Remove(j);
+    internal void AddMover(CharacterMover m) { if (!_movers.Contains(m)) _movers.Add(m); }
+    internal void RemoveMover(CharacterMover m) => _movers.Remove(m);
+    internal void AddAgent(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void RemoveAgent(NavAgent a) => _agents.Remove(a);
 
     internal void SetJointed(JBody a, JBody b, bool jointed)
     {
@@ -130,6 +138,8 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
             case RigidBody b: RemoveBody(b); break;
             case PhysicsWheel w: RemoveWheel(w); break;
             case HingeJoint j: j.Release(); RemoveJoint(j); break;
+            case CharacterMover m: RemoveMover(m); break;
+            case NavAgent a: RemoveAgent(a); break;
         }
     }
 
@@ -398,4 +408,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     }
 
     internal int TrackedContactPairs => _contacts.Count;
+
+    /// <summary>The contacts of the last step, for the debug view.</summary>
+    internal void CopyContacts(List<(Vector3 Point, Vector3 Normal, bool Trigger)> into) => _contacts.CopyCurrent(into);
 }
