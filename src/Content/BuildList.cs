@@ -10,5 +10,6 @@ public static class BuildList
         new SceneEntry(0, Content.Scenes.Proof.Name, Content.Scenes.Proof.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),
         new SceneEntry(101, Content.Scenes.PhysicsLab.Name, Content.Scenes.PhysicsLab.Build),
+        new SceneEntry(102, Content.Scenes.TestTrack.Name, Content.Scenes.TestTrack.Build),
     ];
 }

@@ -27,10 +27,14 @@ public static class PlayerBike
         public RigidBody Body = null!;
     }
 
-    // Ride tuning: the body's mass and inertia, grip. The controller's own defaults stay as they are.
+    // Ride tuning: the body's mass and inertia, tyre grip, wheel mass and the riding centre of mass.
+    // A heavy yaw inertia keeps the bike running straight at speed; light wheels let the engine and
+    // brakes act on the ground rather than on the wheels' own spin.
     public const float Mass = 280f;
-    public static readonly Vector3 Inertia = new(90f, 60f, 35f);
-    public const float Grip = 1f;
+    public static readonly Vector3 Inertia = new(90f, 500f, 35f);
+    public const float Grip = 3f;
+    public const float WheelMass = 20f;
+    public static readonly Vector3 RidingCentre = new(0f, -0.6f, -0.3f);
 
     public static Parts Build(Vector3 position, Quaternion rotation, Color? paint = null)
     {
@@ -60,12 +64,14 @@ public static class PlayerBike
         control.bikeWheels.wheels.AxleFront = model.AxleFront;
         control.bikeWheels.wheels.AxleBack = model.AxleBack;
         control.bikeWheels.setting.Radius = MotorbikeModel.WheelRadius;
+        control.bikeWheels.setting.Weight = WheelMass;
         control.bikeLights.brakeLights = model.BrakeLights;
         var s = control.bikeSetting;
         s.MainBody = model.MainBody;
         s.bikeSteer = model.Handlebar;
         s.cameraSwitchView = model.CameraViews;
         s.stiffness = Grip;
+        s.shiftCentre = RidingCentre;
         s.hitGround = Surfaces();
         control.bikeSounds = Sounds(root);
         control.bikeParticles = Effects(root, model);

@@ -274,6 +274,7 @@ public sealed partial class BikeControl
         else if (dirt.IsPlaying) dirt.Stop();
     }
 
-    // The player guard's reset request hides the dust while the bike is being put back.
-    private static bool PlayerResetPending() => false;
+    // The player guard's reset request hides the dust while the bike is over a hazard; with no guard
+    // in the scene (test grounds) nothing is pending.
+    private static bool PlayerResetPending() => Moto.Game.Run.RayCast.instance is { resetRequest: true };
 }

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Moto.Content.Kit;
+using Moto.Engine.Core;
+using Moto.Engine.Rendering;
+using Moto.Engine.UI;
+using Moto.Game.Bike;
+using Color = Moto.Engine.Maths.Color;
+
+namespace Moto.Content.Models;
+
+/// <summary>
+/// The ride HUD (speed, gear, tachometer, boost bar) and the on-screen controls, wired to a bike
+/// camera: pedals and steering buttons hold while pressed, the rest are taps.
+/// </summary>
+public static class BikeHud
+{
+    public const string CanvasName = "BikeHud";
+
+    public static SceneObject Build(BikeCamera camera)
+    {
+        var canvas = new SceneObject(CanvasName);
+        canvas.AddComponent<UiCanvas>();
+
+        // Tachometer, bottom centre: dial, needle, speed and gear in the middle, boost bar below.
+        var dial = Image("Tachometer", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(190f, 190f), new Color(0.05f, 0.06f, 0.08f, 0.7f), Panels.Round);
+        var needleHub = new SceneObject("NeedleHub", dial.Object);
+        needleHub.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var needle = Image("Needle", needleHub, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 82f), new Color(1f, 0.35f, 0.2f), null);
+        needle.Object.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
+        var speed = Text("Speed", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(160f, 56f), 50f);
+        Text("Unit", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 54f), new Vector2(160f, 24f), 18f).Text = "km/h";
+        var gear = Text("Gear", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(80f, 44f), 38f);
+
+        var barBack = Image("BoostBack", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(220f, 14f), new Color(0f, 0f, 0f, 0.55f), null);
+        var bar = Image("Boost", barBack.Object, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(216f, 10f), new Color(0.2f, 0.75f, 1f), null);
+
+        camera.BikeUI = new BikeCamera.BikeUIClass
+        {
+            tachometerNeedle = needle.Object.GetComponent<UiImage>(),
+            barShiftGUI = bar.Object.GetComponent<UiImage>(),
+            speedText = speed,
+            GearText = gear,
+        };
+
+        // Driving controls: brake/reverse and steering on the left, throttle, handbrake and boost on the right.
+        Hold(canvas, "Brake", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(120f, 150f), Icons.ArrowDown,
+            () => camera.BikeAccelBack(-1f), () => camera.BikeAccelBack(0f));
+        Hold(canvas, "SteerLeft", new Vector2(0f, 1f), new Vector2(180f, -40f), new Vector2(110f, 110f), Icons.ArrowLeft,
+            () => camera.BikeSteer(-1f), () => camera.BikeSteer(0f));
+        Hold(canvas, "SteerRight", new Vector2(0f, 1f), new Vector2(310f, -40f), new Vector2(110f, 110f), Icons.ArrowRight,
+            () => camera.BikeSteer(1f), () => camera.BikeSteer(0f));
+        Hold(canvas, "Throttle", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 150f), Icons.ArrowUp,
+            () => camera.BikeAccelForward(1f), () => camera.BikeAccelForward(0f));
+        Hold(canvas, "HandBrake", new Vector2(1f, 1f), new Vector2(-180f, -40f), new Vector2(100f, 100f), "HAND\nBRAKE",
+            () => camera.BikeHandBrake(true), () => camera.BikeHandBrake(false));
+        Hold(canvas, "Boost", new Vector2(1f, 1f), new Vector2(-180f, -160f), new Vector2(100f, 100f), "BOOST",
+            () => camera.BikeShift(true), () => camera.BikeShift(false));
+        Tap(canvas, "Reset", new Vector2(1f, 0f), new Vector2(-30f, 30f), "RESET", camera.RestBike);
+        Tap(canvas, "Camera", new Vector2(1f, 0f), new Vector2(-130f, 30f), "CAM", camera.CameraSwitch);
+        return canvas;
+    }
+
+    /// <summary>What a control shows: an icon, or a short label where no icon fits.</summary>
+    private readonly record struct Glyph(Texture? Icon, string? Label)
+    {
+        public static implicit operator Glyph(Texture icon) => new(icon, null);
+        public static implicit operator Glyph(string label) => new(null, label);
+    }
+
+    private static Transform Image(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Texture? texture)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>().Place(anchor, offset, size);
+        var image = o.AddComponent<UiImage>();
+        image.Color = color;
+        if (texture != null) image.Sprite = new Sprite(texture);
+        image.RaycastTarget = false;
+        return o.Transform;
+    }
+
+    private static UiText Text(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>().Place(anchor, offset, size);
+        var text = o.AddComponent<UiText>();
+        text.FontSize = fontSize;
+        text.Bold = true;
+        return text;
+    }
+
+    private static SceneObject Button(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph)
+    {
+        var o = new SceneObject(name, canvas);
+        o.AddComponent<UiRect>().Place(anchor, offset, size);
+        var back = o.AddComponent<UiImage>();
+        back.Sprite = Sprite.Sliced(Panels.Round, 24f);
+        back.Color = new Color(1f, 1f, 1f, 0.28f);
+        var face = new SceneObject(glyph.Icon != null ? "Icon" : "Label", o);
+        face.AddComponent<UiRect>().Stretch(size.X * 0.22f);
+        if (glyph.Icon != null)
+        {
+            var image = face.AddComponent<UiImage>();
+            image.Sprite = new Sprite(glyph.Icon);
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+        }
+        else
+        {
+            var text = face.AddComponent<UiText>();
+            text.Text = glyph.Label!;
+            text.FontSize = 18f;
+            text.Bold = true;
+        }
+        return o;
+    }
+
+    private static void Hold(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph, Action down, Action up)
+    {
+        var handler = Button(canvas, name, anchor, offset, size, glyph).AddComponent<UiPointerHandler>();
+        handler.PointerDown += down;
+        handler.PointerUp += up;
+    }
+
+    private static void Tap(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Glyph glyph, Action click)
+    {
+        var button = Button(canvas, name, anchor, offset, new Vector2(80f, 80f), glyph).AddComponent<UiButton>();
+        button.Click += click;
+    }
+}
