@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
 using Moto.Engine.Rendering;
 using Moto.Engine.Tweening;
 
@@ -33,13 +34,22 @@ public sealed class RaceStart : Component
 
     protected override void OnStart()
     {
-        var run = gameManager.instance!;
-        if (run.ControlHuds.Length > 0) run.ControlHuds[0].Enabled = false;
-        run.hud?.SetActive(false);
+        var run = gameManager.instance;
+        if (run == null) Log.Warning("RaceStart: no level run in this scene");
+        else
+        {
+            if (run.ControlHuds.Length > 0) run.ControlHuds[0].Enabled = false;
+            run.hud?.SetActive(false);
+        }
         RunStep(0);
     }
 
-    private SceneObject Image(int number) => number switch { 3 => Three, 2 => Two, 1 => One, _ => Go };
+    private SceneObject? Image(int number) => number switch { 3 => Three, 2 => Two, 1 => One, _ => Go };
+
+    // A missing image still takes its half second, so the ride starts on time.
+    private Tween ScaleOrWait(SceneObject? image, Vector3 to) => image != null
+        ? Tween.Scale(image.Transform, to, StepSeconds)
+        : Tween.Value(static () => 0f, static _ => { }, 0f, StepSeconds, this);
 
     private void RunStep(int index)
     {
@@ -55,12 +65,12 @@ public sealed class RaceStart : Component
             if (BikeCamera != null) BikeCamera.Enabled = true;
             StartingCamera?.SetActive(false);
         }
-        if (step.Sound >= 0)
+        if (step.Sound >= 0 && gameManager.instance is { } run)
         {
-            var sounds = gameManager.instance!.RaceStartSFX;
+            var sounds = run.RaceStartSFX;
             if (step.Sound < sounds.Length) sounds[step.Sound]?.Play();
         }
-        var tween = Tween.Scale(Image(step.Image).Transform, step.Grow ? Vector3.One : Vector3.Zero, StepSeconds)
+        var tween = ScaleOrWait(Image(step.Image), step.Grow ? Vector3.One : Vector3.Zero)
             .SetEase(step.Ease)
             .OnComplete(() => RunStep(index + 1));
         if (index == 0) tween.SetDelay(LeadSeconds);
@@ -68,10 +78,13 @@ public sealed class RaceStart : Component
 
     private void BeginRide()
     {
-        var guard = RayCast.instance!;
-        guard.Control.activeControl = true;
-        guard.RaceStarted = true;
-        var run = gameManager.instance!;
+        if (RayCast.instance is { } guard)
+        {
+            guard.Control.activeControl = true;
+            guard.RaceStarted = true;
+        }
+        else Log.Warning("RaceStart: no player guard; the ride starts unguarded");
+        if (gameManager.instance is not { } run) return;
         if (run.ControlHuds.Length > 0) run.ControlHuds[0].Enabled = true;
         run.hud?.SetActive(true);
         run.IsGameStart = true;

@@ -57,12 +57,25 @@ public sealed class RayCast : Component
     // Where the level run placed the player: the restore target until a checkpoint is passed.
     private Vector3 _startPosition;
     private Quaternion _startRotation = Quaternion.Identity;
+    // A drop is waiting for its return. Making the player inactive (pause, reset) ends the waiting
+    // routine; the return must still happen, or the hazard would stay open and no drop count again.
+    private bool _returnPending;
 
     public static RayCast? instance => _instance.Value;
 
     protected override void OnStart()
     {
         _instance.Set(this);
+        if (Control == null)
+        {
+            Control = GetComponent<BikeControl>()!;
+            if (Control == null)
+            {
+                Log.Error($"RayCast on '{Object.Name}' has no bike controller; the guard is off");
+                Enabled = false;
+                return;
+            }
+        }
         int count = Cp_Container?.Transform.ChildCount ?? 0;
         Cp = new SceneObject[count];
         for (int i = 0; i < count; i++) Cp[i] = Cp_Container!.Transform.GetChild(i).Object;
@@ -74,6 +87,12 @@ public sealed class RayCast : Component
         _startPosition = Transform.Position;
         _startRotation = Transform.Rotation;
         Publish();
+    }
+
+    protected override void OnEnabled()
+    {
+        // Back from a pause in the middle of a drop: wait the return out again.
+        if (_returnPending) StartRoutine(WaitForResetBool(DropReturnSeconds));
     }
 
     protected override void OnPhysicsStep()
@@ -125,10 +144,11 @@ public sealed class RayCast : Component
     /// <summary>The return after a hazard drop.</summary>
     public IEnumerator WaitForResetBool(float time)
     {
+        _returnPending = true;
         yield return Wait.Seconds(time);
+        _returnPending = false;
         Fire?.SetActive(false);
-        gameManager.instance?.hud?.SetActive(true);
-        if (WaterLayerCol != null) WaterLayerCol.Enabled = true;
+        CloseHazard();
         // Restart the bike; this also ends this routine once the current step is through.
         Control.Object.SetActive(false);
         Control.Object.SetActive(true);
@@ -138,12 +158,21 @@ public sealed class RayCast : Component
         once = false;
     }
 
+    // The HUD back and the surface the bike sank through solid again.
+    private void CloseHazard()
+    {
+        gameManager.instance?.hud?.SetActive(true);
+        if (WaterLayerCol != null) WaterLayerCol.Enabled = true;
+    }
+
     /// <summary>Three hearts again, back on the last checkpoint (the revive reward).</summary>
     public void HealthReset()
     {
         HealthCounter = MaxHearts;
         once = false;
         foreach (var heart in Hearts) heart.Enabled = true;
+        // The last drop's surface was left open for the bike to sink; close it for the rest of the run.
+        if (WaterLayerCol != null) WaterLayerCol.Enabled = true;
         PlaceOnLastCheckpoint();
         Fire?.SetActive(false);
         Control.activeControl = true;
@@ -153,11 +182,20 @@ public sealed class RayCast : Component
     /// <summary>The reset button: back to the last checkpoint.</summary>
     public void ResetOnLastCP()
     {
+        // The restart ends a drop's return routine; the reset finishes that drop itself.
+        bool dropping = _returnPending;
+        _returnPending = false;
         Object.SetActive(false);
         Object.SetActive(true);
         PlaceOnLastCheckpoint();
         Fire?.SetActive(false);
         Control.activeControl = true;
+        if (dropping)
+        {
+            CloseHazard();
+            bikeAnimation?.OnPlayerRevive();
+            once = false;
+        }
         StartRoutine(ResetCheck());
     }
 

@@ -11,6 +11,7 @@ public sealed class ScoreCount : Component
     public int CurScoretoInt;
     public int MaxScore;
     public UiText? ScoreTxt;
+    private int _written = -1;
 
     protected override void OnStart() => ScoreTxt = GetComponent<UiText>();
 
@@ -21,7 +22,12 @@ public sealed class ScoreCount : Component
             CurScore += GameTime.DeltaTime * CountSpeed;
             if (CurScore > MaxScore) CurScore = MaxScore;
             CurScoretoInt = (int)MathF.Round(CurScore);
-            if (ScoreTxt != null) ScoreTxt.Text = CurScoretoInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // A new text only when the shown number changes.
+            if (ScoreTxt != null && CurScoretoInt != _written)
+            {
+                ScoreTxt.Text = CurScoretoInt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _written = CurScoretoInt;
+            }
         }
         else
         {

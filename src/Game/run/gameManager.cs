@@ -152,43 +152,68 @@ public sealed class gameManager : Component
     {
         GameTime.Scale = 1f;
         IsCompleted = false;
-        PlayerData = Player.GetComponent<RayCast>()!;
+        if (AllLevelsData.Length == 0)
+        {
+            Log.Error("gameManager has no level data; the level run is off");
+            Enabled = false;
+            return;
+        }
+        PlayerData = Player?.GetComponent<RayCast>()!;
         var level = CurrentLevel;
-        PlayerData.Cp_Container = level.CheckPointContainer;
-        PlayerData.StartPoint = level.StartPointContainer;
-        PlayerData.FinalPoint = level.FinishPointContainer;
+        if (PlayerData != null)
+        {
+            PlayerData.Cp_Container = level.CheckPointContainer;
+            PlayerData.StartPoint = level.StartPointContainer;
+            PlayerData.FinalPoint = level.FinishPointContainer;
+        }
+        else
+        {
+            Log.Warning("gameManager: the player has no guard; checkpoints and hazards are not watched");
+        }
         // The guard builds its checkpoint list when it starts, so it must have them before it is active.
-        Player.SetActive(true);
+        Player?.SetActive(true);
         OnContainerSelect();
         foreach (var dialog in Dialogs) dialog?.SetActive(false);
         TimeUi?.SetActive(false);
         for (int i = 0; i < AllLevelsData.Length; i++)
         {
-            AllLevelsData[i].Levels = LevelParent!.Transform.GetChild(i).Object;
-            AllLevelsData[i].LevelsPosition = LevelPositionsParent!.Transform.GetChild(i).Object;
+            AllLevelsData[i].Levels = Child(LevelParent, i, "level") ?? AllLevelsData[i].Levels;
+            AllLevelsData[i].LevelsPosition = Child(LevelPositionsParent, i, "start position") ?? AllLevelsData[i].LevelsPosition;
         }
-        OnSetPlayerPosition();
+        if (Player != null) OnSetPlayerPosition();
         GameTime.Scale = 1f;
         OnInitialStory();
-        CurrentLevel.Levels!.SetActive(true);
+        CurrentLevel.Levels?.SetActive(true);
         OK_Objective();
         PublishProbes();
+    }
+
+    private static SceneObject? Child(SceneObject? container, int index, string what)
+    {
+        if (container != null && index < container.Transform.ChildCount) return container.Transform.GetChild(index).Object;
+        Log.Warning($"gameManager: the {what} container has no entry for level {index + 1}");
+        return null;
     }
 
     /// <summary>Activates the level and start-position containers of the mode in "SceneNumber".</summary>
     public void OnContainerSelect()
     {
-        int mode = ModeIndexInRange();
-        ModeContainer[mode].SetActive(true);
+        int count = Math.Min(ModeContainer.Length, ModePositionContainer.Length);
+        if (count == 0)
+        {
+            Log.Warning("gameManager: no game mode containers");
+            return;
+        }
+        int mode = ModeIndexInRange(count);
         LevelParent = ModeContainer[mode];
-        ModePositionContainer[mode].SetActive(true);
+        LevelParent?.SetActive(true);
         LevelPositionsParent = ModePositionContainer[mode];
+        LevelPositionsParent?.SetActive(true);
     }
 
-    private int ModeIndexInRange()
+    private static int ModeIndexInRange(int count)
     {
         int stored = Prefs.GetInt(PrefKeys.SceneNumber);
-        int count = ModeContainer.Length;
         if (stored >= 0 && stored < count) return stored;
         int clamped = Math.Clamp(stored, 0, count - 1);
         Log.Warning($"\"{PrefKeys.SceneNumber}\" = {stored} is outside the {count} game modes; playing mode {clamped}");
@@ -199,7 +224,8 @@ public sealed class gameManager : Component
     /// <summary>Puts the player on the level's start pose.</summary>
     public void OnSetPlayerPosition()
     {
-        var start = CurrentLevel.LevelsPosition!.Transform;
+        if (Player == null || CurrentLevel.LevelsPosition == null) return;
+        var start = CurrentLevel.LevelsPosition.Transform;
         Player.Transform.LocalPosition = start.Position;
         Player.Transform.LocalRotation = start.Rotation;
     }
@@ -443,7 +469,7 @@ public sealed class gameManager : Component
         GameTime.Scale = 1f;
         yield return Wait.Seconds(1f);
         hud?.SetActive(false);
-        Player.SetActive(false);
+        Player?.SetActive(false);
         ShowDialog(ReviveDialog);
     }
 
@@ -457,7 +483,7 @@ public sealed class gameManager : Component
     public IEnumerator MissionRevive_T()
     {
         GameTime.Scale = 1f;
-        var body = Player.GetComponent<RigidBody>();
+        var body = Player?.GetComponent<RigidBody>();
         if (body != null) body.IsKinematic = true;
         hud?.SetActive(false);
         yield return Wait.Seconds(1f);
@@ -466,7 +492,7 @@ public sealed class gameManager : Component
 
     private void SetPlayerSound(bool on)
     {
-        var source = Player.GetComponent<AudioSource>();
+        var source = Player?.GetComponent<AudioSource>();
         if (source != null) source.Enabled = on;
     }
 
@@ -497,7 +523,7 @@ public sealed class gameManager : Component
         IsGameStart = false;
         ShowDialog(PauseDialog);
         hud?.SetActive(false);
-        Player.SetActive(false);
+        Player?.SetActive(false);
     }
 
     public void Resume()
@@ -508,7 +534,7 @@ public sealed class gameManager : Component
         if (PauseDialog < Dialogs.Length) Dialogs[PauseDialog]?.SetActive(false);
         hud?.SetActive(true);
         IsGameStart = true;
-        Player.SetActive(true);
+        Player?.SetActive(true);
     }
 
     /// <summary>Cycles the environment and loads the level the progress step stored.</summary>
@@ -567,7 +593,7 @@ public sealed class gameManager : Component
         SetLoadingText();
         Loading?.GetComponentInChildren<LoadingBar>()?.Begin(LoadingLeadSeconds + TimeToLoad);
         yield return Wait.Seconds(LoadingLeadSeconds);
-        Player.SetActive(false);
+        Player?.SetActive(false);
         yield return Wait.Seconds(TimeToLoad);
         // A fail silenced the listener; nothing else in the next scene would bring the sound back.
         AudioListener.Volume = 1f;

@@ -175,7 +175,7 @@ public class PlayerGuardTests : WorldTest
     [Fact]
     public void The_third_drop_keeps_the_last_heart_and_opens_the_revive_offer()
     {
-        var (scene, _) = Riding();
+        var (scene, water) = Riding();
         var guard = scene.Guard;
         for (int drop = 0; drop < 2; drop++)
         {
@@ -201,6 +201,44 @@ public class PlayerGuardTests : WorldTest
         Assert.False(guard.once);
         Assert.All(guard.Hearts, h => Assert.True(h.Enabled));
         Assert.True(guard.Control.activeControl);
+        // The surface the bike sank through on the last drop is solid again.
+        Assert.True(water.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drop_cut_short_by_a_pause_or_the_reset_button_still_closes_and_the_next_one_counts(bool pause)
+    {
+        var (scene, water) = Riding();
+        var guard = scene.Guard;
+        PassCheckpoint(scene, 0);
+        scene.Player.Transform.Position = HazardSpot;
+        Frames(10);
+        Assert.True(guard.once);
+        Seconds(0.5f);
+        if (pause)
+        {
+            scene.Run.Pause();
+            Frames(30);
+            scene.Run.Resume();
+            Seconds(1.9f);
+            Assert.True(guard.once); // the return waits its time again after the pause
+            Seconds(0.2f);
+        }
+        else
+        {
+            guard.ResetOnLastCP();
+        }
+        Assert.False(guard.once);
+        Assert.True(water.Enabled);
+        Assert.True(scene.Hud.ActiveSelf);
+        Assert.Equal(guard.Cp[0].Transform.Position, scene.Player.Transform.Position);
+
+        Frames(3);
+        scene.Player.Transform.Position = HazardSpot;
+        Frames(10);
+        Assert.Equal(1, guard.HealthCounter);
     }
 
     [Fact]
