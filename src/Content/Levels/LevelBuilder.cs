@@ -60,7 +60,7 @@ public static class LevelBuilder
             var s = plan.Road[i];
             var pose = SegmentPose(s);
             var size = new Vector3(s.Width, RoadThickness, s.Length + Overlap(plan, i));
-            var stretch = new SceneObject("Stretch " + (i + 1), road) { Layer = Layers.Ground };
+            var stretch = new SceneObject("Stretch " + (i + 1), road) { Layer = Layers.Ground, Tag = look.SurfaceTag };
             stretch.Transform.SetPositionAndRotation(pose.Center, pose.Rotation);
             stretch.AddComponent<BoxCollider>().Size = size;
             AddBox(s.Style == RoadStyle.Kicker ? ramps : surface, pose.Center, pose.Rotation, size, travelled);

@@ -100,6 +100,18 @@ public static class LevelCatalog
             "The last lava run, against the clock. Finish it!"),
     ];
 
+    // The guided first trail: one task to start with, then one per task volume along the road.
+    private static readonly string[] FirstTrailTasks =
+    [
+        "Hold UP or W to ride. LEFT and RIGHT, or A and D, steer.",
+        "Ride through the coins to collect them.",
+        "Pass every checkpoint. Fall in and you restart from the last one.",
+        "Almost there: cross the finish line!",
+    ];
+
+    /// <summary>The task list a level guides the player through; empty for levels without one.</summary>
+    public static IReadOnlyList<string> Tasks(int mode, int index) => mode == 0 && index == 0 ? FirstTrailTasks : [];
+
     public static IReadOnlyList<LevelLayout> Mode(int mode) => mode switch
     {
         0 => Water.Value,

@@ -8,6 +8,8 @@ namespace Moto.Content.Levels;
 public sealed class LevelLook
 {
     public required string HazardName { get; init; }
+    /// <summary>The road's surface tag: what the bike's wheels throw up and sound like.</summary>
+    public required string SurfaceTag { get; init; }
     public required Material Road { get; init; }
     public required Material Ramp { get; init; }
     public required Material Support { get; init; }
@@ -17,6 +19,7 @@ public sealed class LevelLook
     private static readonly Lazy<LevelLook> WaterLook = new(() => new LevelLook
     {
         HazardName = "Water",
+        SurfaceTag = Models.PlayerBike.DirtTag,
         Road = Textured("Road dirt", Textures.Dirt, Color.White),
         Ramp = Textured("Ramp wood", Textures.Wood, Color.White),
         Support = Textured("Support", Textures.Metal, new Color(0.75f, 0.75f, 0.8f)),
@@ -27,6 +30,7 @@ public sealed class LevelLook
     private static readonly Lazy<LevelLook> LavaLook = new(() => new LevelLook
     {
         HazardName = "Lava",
+        SurfaceTag = Models.PlayerBike.AsphaltTag,
         Road = Textured("Road basalt", Textures.WetAsphalt, new Color(0.8f, 0.74f, 0.7f)),
         Ramp = Textured("Ramp metal", Textures.Metal, new Color(0.9f, 0.8f, 0.7f)),
         Support = Textured("Support dark", Textures.Metal, new Color(0.35f, 0.3f, 0.3f)),

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Maths;
+using Moto.Engine.UI;
+using Moto.Game.Run;
+
+namespace Moto.Content.Scenes;
+
+/// <summary>The intro camera: circles the bike from its front to its side while the countdown runs.</summary>
+internal sealed class IntroFlyBy : Component
+{
+    public SceneObject? Target;
+    public float Radius = 6.5f;
+    public float Height = 2.2f;
+    public float StartAngle = 20f;
+    public float DegreesPerSecond = 26f;
+    private float _angle;
+
+    protected override void OnEnabled() => _angle = StartAngle;
+
+    protected override void OnLateFrame()
+    {
+        if (Target == null) return;
+        _angle += DegreesPerSecond * GameTime.DeltaTime;
+        var t = Target.Transform;
+        var yaw = Rotation.Euler(0f, t.EulerAngles.Y + _angle, 0f);
+        var focus = t.Position + new Vector3(0f, 0.9f, 0f);
+        Transform.Position = focus + Vector3.Transform(new Vector3(0f, Height, Radius), yaw);
+        Transform.Rotation = Rotation.LookRotation(focus - Transform.Position);
+    }
+}
+
+/// <summary>Shown over the countdown only: goes away once the ride has started.</summary>
+internal sealed class UntilRideStarts : Component
+{
+    protected override void OnFrame()
+    {
+        if (gameManager.instance is { IsGameStart: true }) Object.SetActive(false);
+    }
+}
+
+/// <summary>On the level-complete total: counts up to what the level actually paid.</summary>
+internal sealed class LevelPayout : Component
+{
+    protected override void OnEnabled()
+    {
+        var count = GetComponent<ScoreCount>();
+        if (count != null && gameManager.instance is { } run) count.MaxScore = run.CoinsPicked + 100;
+    }
+}
+
+/// <summary>The alarm text: pulses while it is shown.</summary>
+internal sealed class Pulse : Component
+{
+    public float Speed = 6f;
+    private float _t;
+
+    protected override void OnFrame()
+    {
+        _t += GameTime.RealDeltaTime * Speed;
+        float k = 1f + 0.08f * MathF.Sin(_t);
+        Transform.LocalScale = new Vector3(k, k, 1f);
+    }
+}
+
+/// <summary>Starts the gameplay music once it has been composed (it is made in the background).</summary>
+internal sealed class MusicWhenReady : Component
+{
+    protected override void OnFrame()
+    {
+        if (!Kit.Music.IsReady) return;
+        var source = GetComponent<AudioSource>();
+        if (source != null)
+        {
+            source.Clip = Kit.Music.Gameplay;
+            source.Play();
+        }
+        Enabled = false;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Moto.Content.Kit;
+using Moto.Engine.Core;
+using Moto.Engine.Rendering;
+using Moto.Engine.UI;
+using Moto.Game.Run;
+using Color = Moto.Engine.Maths.Color;
+
+namespace Moto.Content.Scenes;
+
+public static partial class GamePlay
+{
+    /// <summary>
+    /// The start: the intro camera circles the bike while the objective is typed into the briefing
+    /// card, then 3-2-1-GO grows and shrinks in the middle of the screen and the ride camera takes over.
+    /// </summary>
+    private static void BuildCountdown(Wiring w, SceneObject introCamera, int mode)
+    {
+        var canvas = new SceneObject("CountdownCanvas");
+        canvas.AddComponent<UiCanvas>().SortOrder = 3;
+
+        var briefing = Widgets.Node("Briefing", canvas, Bottom, new Vector2(0f, -40f), new Vector2(760f, 150f));
+        briefing.AddComponent<UntilRideStarts>();
+        Widgets.Image(briefing, Widgets.Panel, Widgets.Ink.WithAlpha(0.85f), 0.45f);
+        Widgets.Label("Mode", briefing, mode == 0 ? "WATER TRAILS" : "LAVA RUN", 20f, Top, new Vector2(0f, 16f), new Vector2(700f, 24f), Widgets.Accent, bold: true);
+        w.Run.textComp = Widgets.Label("Objective", briefing, "", 28f, Top, new Vector2(0f, 48f), new Vector2(700f, 90f), Color.White);
+
+        var race = new SceneObject("RaceStart");
+        var start = race.AddComponent<RaceStart>();
+        start.Three = Number(canvas, "Three", "3", Widgets.Warn);
+        start.Two = Number(canvas, "Two", "2", Widgets.Accent);
+        start.One = Number(canvas, "One", "1", Widgets.Sky);
+        start.Go = Number(canvas, "Go", "GO!", Widgets.Go);
+        start.BikeCamera = w.Camera.GetComponent<Camera>();
+        start.StartingCamera = introCamera;
+        start.Fire = StartSmoke(w.Player);
+    }
+
+    // A countdown image: a big badge that starts shrunk to nothing.
+    private static SceneObject Number(SceneObject canvas, string name, string text, Color color)
+    {
+        var badge = Widgets.Node(name, canvas, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(230f));
+        Widgets.Image(badge, Widgets.Round, color);
+        var label = Widgets.Label("Text", badge, text, text.Length > 1 ? 92f : 130f, new Vector2(0.5f), new Vector2(0f, -8f), new Vector2(230f, 150f), Color.White, bold: true);
+        label.Shadow = new Color(0f, 0f, 0f, 0.4f);
+        label.ShadowOffset = new Vector2(0f, 5f);
+        badge.Transform.LocalScale = Vector3.Zero;
+        return badge;
+    }
+
+    // Revving at the line: a puff of dust behind the back wheel as the countdown falls.
+    private static SceneObject StartSmoke(SceneObject player)
+    {
+        var smoke = new SceneObject("StartSmoke", player);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.15f, -0.9f);
+        var dust = smoke.AddComponent<ParticleEffect>().Apply(ParticlePreset.Dust);
+        dust.EmissionRate = 30f;
+        dust.Looping = false;
+        dust.Duration = 4f;
+        smoke.SetActive(false);
+        return smoke;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Moto.Content.Kit;
+using Moto.Engine.UI;
+using Color = Moto.Engine.Maths.Color;
+
+namespace Moto.Content.Scenes;
+
+/// <summary>Painted title ribbons for the dialogs and the loading screen: a bold word on a coloured band.</summary>
+internal static class Titles
+{
+    private const int Width = 768, Height = 192;
+    private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Cache = new();
+
+    public static Sprite Paused => Ribbon("PAUSED", 0x3a86ff);
+    public static Sprite Complete => Ribbon("COMPLETE!", 0x2fa84f);
+    public static Sprite AllClear => Ribbon("ALL CLEAR!", 0xe0a100);
+    public static Sprite Failed => Ribbon("FAILED!", 0xd62828);
+    public static Sprite TimeOver => Ribbon("TIME OVER", 0xe8590c);
+    public static Sprite Crashed => Ribbon("WIPE OUT!", 0xd62828);
+    public static Sprite TimeUp => Ribbon("TIME UP!", 0xe8590c);
+    public static Sprite Loading => Ribbon("LOADING", 0x3a86ff);
+    public static Sprite GetReady => Ribbon("GET READY", 0x7b2cbf);
+
+    private static Sprite Ribbon(string text, int rgb) => Cache.GetOrAdd(text, t => new Lazy<Sprite>(() => new Sprite(Paint(t, Pixels.Rgb(rgb))))).Value;
+
+    private static Engine.Rendering.Texture Paint(string text, Color band) => Pixels.Fill("Title " + text, Width, Height, (u, v) =>
+    {
+        var p = new Vector2(u * Width, v * Height);
+        var centre = new Vector2(Width / 2f, Height / 2f - 6f);
+        var half = new Vector2(Width / 2f - 14f, Height / 2f - 26f);
+        float face = Sdf.RoundBox(p, centre, half, 34f);
+        float under = Sdf.RoundBox(p, centre + new Vector2(0f, 10f), half, 34f);
+        float shadow = Sdf.RoundBox(p, centre + new Vector2(0f, 16f), half, 34f);
+
+        float t = Math.Clamp((p.Y - (centre.Y - half.Y)) / (2f * half.Y), 0f, 1f);
+        var face0 = Color.Lerp(Pixels.Scale(band, 1.15f), Pixels.Scale(band, 0.85f), t);
+        float rim = Sdf.Coverage(MathF.Abs(face + 3f) - 1.5f) * (1f - t);
+        face0 = Color.Lerp(face0, Color.White, rim * 0.5f);
+
+        // The word, with a dark drop below it.
+        const float aspect = (float)Width / Height;
+        float ink = BlockFont.Coverage(text, u * aspect, v + 0.02f, 0.42f, aspect);
+        float drop = BlockFont.Coverage(text, u * aspect, v - 0.01f, 0.42f, aspect);
+        var c = Color.Lerp(face0, Pixels.Scale(band, 0.45f), drop * Sdf.Coverage(face));
+        c = Color.Lerp(c, Color.White, ink);
+
+        var below = Over(Pixels.Scale(band, 0.6f), Sdf.Coverage(under), new Color(0, 0, 0, 0.3f * (1f - Pixels.SmoothStep(0f, 10f, shadow))));
+        return Over(c, Sdf.Coverage(face), below);
+    });
+
+    private static Color Over(Color top, float alpha, Color below)
+    {
+        float a = alpha + below.A * (1f - alpha);
+        if (a <= 0f) return Color.Clear;
+        float k = below.A * (1f - alpha);
+        return new Color((top.R * alpha + below.R * k) / a, (top.G * alpha + below.G * k) / a, (top.B * alpha + below.B * k) / a, a);
+    }
+}
