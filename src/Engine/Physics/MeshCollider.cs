@@ -6,7 +6,10 @@ using Moto.Engine.Rendering;
 
 namespace Moto.Engine.Physics;
 
-/// <summary>Static triangles for track geometry. On a moving body it still collides as if static.</summary>
+/// <summary>
+/// Static triangles for track geometry. On a moving body it still collides as if static. Rays meet
+/// the front faces only (clockwise seen from the front, as the renderer draws them).
+/// </summary>
 public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;

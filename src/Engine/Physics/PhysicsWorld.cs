@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     private readonly Dictionary<Shape, Collider> _byShape = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<ulong> _jointedPairs = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly List<IDynamicTreeProxy> _scratchProxies = new();
     private readonly ContactTracker _contacts = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextColliderId = 1;
@@ -299,7 +300,41 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         _sim.Step(dt, false);
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        ReportKinematicTriggers();
         _contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// The solver pairs only what a dynamic body touches; a kinematic body meeting a static or kinematic
+    /// trigger (or carrying one) is found here, by bounds then by an exact overlap of the two shapes.
+    /// </summary>
+    private void ReportKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.Sim is not { IsActive: true } sim || !body.IsKinematic) continue;
+            foreach (var (shape, _) in body.Shapes)
+            {
+                if (!_byShape.TryGetValue(shape, out var own)) continue;
+                _scratchProxies.Clear();
+                _sim.DynamicTree.Query(_scratchProxies, shape.WorldBoundingBox);
+                foreach (var proxy in _scratchProxies)
+                {
+                    if (proxy is not RigidBodyShape other || ReferenceEquals(other.RigidBody, sim)) continue;
+                    if (other.RigidBody.MotionType == MotionType.Dynamic) continue; // the solver's
+                    if (!_byShape.TryGetValue(other, out var met) || !(own.IsTrigger || met.IsTrigger)) continue;
+                    var a = sim; var b = other.RigidBody;
+                    if (!NarrowPhase.Overlap(shape, other, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                    var boxA = shape.WorldBoundingBox;
+                    var boxB = other.WorldBoundingBox;
+                    Vector3 point = (Vector3.Max(V(boxA.Min), V(boxB.Min)) + Vector3.Min(V(boxA.Max), V(boxB.Max))) * 0.5f;
+                    Vector3 normal = NormalizeOr(V(boxB.Center) - V(boxA.Center), Vector3.UnitY);
+                    Vector3 rel = PointVelocity(a, point) - PointVelocity(b, point);
+                    _contacts.Report(own, met, true, point, normal, rel);
+                }
+            }
+        }
     }
 
     // Static colliders and colliders moved relative to their body follow their transforms.

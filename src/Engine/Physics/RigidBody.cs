@@ -135,7 +135,7 @@ public sealed class RigidBody : Component
 
     public Vector3 WorldCenterOfMass => Sim != null ? V(Sim.Position) : Transform.TransformPoint(CenterOfMass);
 
-    /// <summary>Linear drag: the velocity loses drag × dt of itself per step.</summary>
+    /// <summary>Linear drag: each step divides the velocity by 1 + drag × dt (angular drag likewise the spin).</summary>
     public float Drag
     {
         get => _drag;

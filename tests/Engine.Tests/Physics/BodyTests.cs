@@ -31,6 +31,30 @@ public class BodyTests : WorldTest
     }
 
     [Fact]
+    public void A_body_asleep_on_the_ground_falls_when_the_ground_is_switched_off()
+    {
+        var ground = Ground();
+        var box = Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        Steps(300);
+        Assert.True(box.IsSleeping);
+        ground.GetComponent<BoxCollider>()!.Enabled = false;
+        Steps(50);
+        Assert.True(box.Transform.Position.Y < -1f, $"still at {box.Transform.Position}");
+    }
+
+    [Fact]
+    public void Drag_takes_a_share_of_the_velocity_each_step()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var ball = Ball(Vector3.Zero);
+        ball.Drag = 1f;
+        ball.Velocity = new Vector3(10f, 0f, 0f);
+        Steps(50);
+        // v ← v / (1 + drag·dt) per step.
+        Assert.Equal(10f * MathF.Pow(1f / (1f + Step), 50), ball.Velocity.X, 0.02f);
+    }
+
+    [Fact]
     public void A_body_with_frozen_roll_does_not_roll_under_a_rolling_torque()
     {
         var free = Box("Free", new Vector3(-5f, 10f, 0f), new Vector3(0.5f, 1f, 2f));

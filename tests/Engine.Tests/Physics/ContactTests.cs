@@ -1,6 +1,7 @@
 using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.Physics;
+using Moto.Engine.Rendering;
 using static Moto.PhysicsTests.PhysicsFixtures;
 
 namespace Moto.PhysicsTests;
@@ -81,6 +82,56 @@ public class ContactTests : WorldTest
 
         Assert.Equal(expectHit, hit);
         if (hit) Assert.Equal(new Vector3(0f, 9.5f, 0f), info.Point);
+    }
+
+    [Theory]
+    [InlineData(false, false)] // a kinematic box placed along by its transform into a static trigger
+    [InlineData(true, false)]  // the same, moved with MovePosition
+    [InlineData(false, true)]  // a kinematic trigger carried over a static solid
+    public void A_kinematic_body_meeting_a_static_collider_with_a_trigger_between_them_raises_the_hooks_once(bool movePosition, bool carriedTrigger)
+    {
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 0f, 5f);
+        zone.AddComponent<BoxCollider>().IsTrigger = !carriedTrigger;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var carrier = Box("Carrier", Vector3.Zero, Vector3.One);
+        carrier.IsKinematic = true;
+        carrier.GetComponent<BoxCollider>()!.IsTrigger = carriedTrigger;
+        var carrierLog = carrier.Object.AddComponent<ContactLog>();
+
+        for (int i = 0; i < 100; i++)
+        {
+            var to = new Vector3(0f, 0f, i * 0.1f);
+            if (movePosition) carrier.MovePosition(to); else carrier.Transform.Position = to;
+            Steps(1);
+        }
+
+        Assert.Equal(["trigger enter Carrier", "trigger exit Carrier"], zoneLog.Events);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone"], carrierLog.Events);
+    }
+
+    [Fact]
+    public void A_mesh_collider_carries_a_rolling_ball_and_rays_meet_its_front_faces()
+    {
+        var ramp = new SceneObject("Ramp");
+        ramp.AddComponent<MeshCollider>().Mesh = new Mesh
+        {
+            Name = "Slope",
+            // Rising 5 m over 10 m along +Z; clockwise seen from above, so its front faces up.
+            Positions = [new(-5f, 0f, 0f), new(5f, 0f, 0f), new(5f, 5f, 10f), new(-5f, 5f, 10f)],
+            Indices = [0, 2, 1, 0, 3, 2],
+        };
+
+        Assert.True(Physics.Raycast(new Vector3(2f, 10f, 4f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(2f, hit.Point.Y, 1e-3f);
+        Assert.Equal("Ramp", hit.Object.Name);
+        Assert.True(hit.Normal.Y > 0.85f && hit.Normal.Z < 0f, $"normal {hit.Normal}");
+        Assert.False(Physics.Raycast(new Vector3(2f, -10f, 4f), Vector3.UnitY, 20f), "a back face is not hit");
+
+        var ball = Ball(new Vector3(0f, 5.2f, 9f), 0.3f);
+        Steps(100);
+        Assert.True(ball.Transform.Position.Z < 4f, $"rolled down: {ball.Transform.Position}");
+        Assert.True(ball.Transform.Position.Y > -0.1f, $"stayed on the slope: {ball.Transform.Position}");
     }
 
     [Fact]
