@@ -13,15 +13,25 @@ public sealed class NavAgent : Component
 {
     private float _speed = 3.5f;
     private float _stoppingDistance;
+    private float _angularSpeed = 360f;
+    private float _baseOffset;
 
     public float Speed { get => _speed; set => _speed = NonNegative(value, _speed, "speed"); }
     public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value, _stoppingDistance, "stopping distance"); }
 
     /// <summary>Degrees per second the agent turns toward its heading.</summary>
-    public float AngularSpeed { get; set; } = 360f;
+    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value, _angularSpeed, "angular speed"); }
 
     /// <summary>How far above the ground the object's origin stays.</summary>
-    public float BaseOffset { get; set; }
+    public float BaseOffset
+    {
+        get => _baseOffset;
+        set
+        {
+            if (float.IsFinite(value)) _baseOffset = value;
+            else Log.Warning($"NavAgent '{Name}': refused base offset {value}");
+        }
+    }
 
     public bool IsStopped { get; set; }
     public bool HasPath { get; private set; }

@@ -22,7 +22,7 @@ public sealed class PhysicsWheel : Component
     private FrictionCurve _forward = FrictionCurve.DefaultForward;
     private FrictionCurve _sideways = FrictionCurve.DefaultSideways;
     private float _motorTorque, _brakeTorque, _steerAngle;
-    private bool _warned;
+    private bool _frictionWarned;
 
     private RigidBody? _body;
     private float _omega;          // spin, rad/s; positive rolls forward
@@ -55,7 +55,9 @@ public sealed class PhysicsWheel : Component
                 Warn($"refused suspension {value}");
                 return;
             }
-            _suspension = new Suspension(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+            var kept = new Suspension(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
+            if (kept != value) Warn($"suspension {value} clamped to {kept}");
+            _suspension = kept;
         }
     }
 
@@ -258,24 +260,32 @@ public sealed class PhysicsWheel : Component
         return MathF.Sign(slipSpeed) * MathF.Min(fromCurve, implicitLinear);
     }
 
+    // Friction is set every step by a rider's controller: one warning per wheel is enough.
     private FrictionCurve Checked(FrictionCurve c, FrictionCurve old, string what)
     {
         if (float.IsNaN(c.ExtremumSlip + c.ExtremumValue + c.AsymptoteSlip + c.AsymptoteValue + c.Stiffness)
             || !float.IsFinite(c.ExtremumSlip) || !float.IsFinite(c.AsymptoteSlip))
         {
-            Warn($"refused {what} {c}");
+            if (!_frictionWarned) Warn($"refused {what} {c}");
+            _frictionWarned = true;
             return old;
         }
         float stiffness = c.Stiffness;
         if (!float.IsFinite(stiffness) || stiffness > MaxStiffness)
         {
-            if (!_warned) Warn($"{what} stiffness {stiffness} clamped to {MaxStiffness}");
-            _warned = true;
+            if (!_frictionWarned) Warn($"{what} stiffness {stiffness} clamped to {MaxStiffness}");
+            _frictionWarned = true;
             stiffness = MaxStiffness;
         }
         float extremumSlip = MathF.Max(1e-4f, c.ExtremumSlip);
-        return new FrictionCurve(extremumSlip, MathF.Max(0f, Clamp(c.ExtremumValue)), MathF.Max(extremumSlip, c.AsymptoteSlip),
+        var kept = new FrictionCurve(extremumSlip, MathF.Max(0f, Clamp(c.ExtremumValue)), MathF.Max(extremumSlip, c.AsymptoteSlip),
             MathF.Max(0f, Clamp(c.AsymptoteValue)), MathF.Max(0f, stiffness));
+        if (kept != c with { Stiffness = stiffness } && !_frictionWarned)
+        {
+            Warn($"{what} {c} clamped to {kept}");
+            _frictionWarned = true;
+        }
+        return kept;
     }
 
     private static float Clamp(float v) => float.IsFinite(v) ? v : MaxStiffness;

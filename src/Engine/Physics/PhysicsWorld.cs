@@ -397,8 +397,13 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
             Log.Warning($"Physics ray refused: origin {origin}, direction {direction}, length {maxDistance}");
             return false;
         }
+        if (maxDistance < 0f)
+        {
+            Log.Warning($"Physics ray refused: negative length {maxDistance}");
+            return false;
+        }
         float len = direction.Length();
-        if (len < 1e-8f || maxDistance <= 0f) return false;
+        if (len < 1e-8f || maxDistance == 0f) return false;
         direction /= len;
         EnsureBuilt();
         _rayMask = layerMask;

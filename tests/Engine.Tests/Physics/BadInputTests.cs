@@ -24,6 +24,9 @@ public class BadInputTests : WorldTest
         { "mover radius", float.NaN, 0.5f, "refused radius" },
         { "mover height", -1f, 0.01f, "height -1 clamped" },
         { "drag", -3f, 0f, "drag -3 clamped" },
+        { "wheel spring", -100f, 0f, "clamped to Suspension { Spring = 0" },
+        { "wheel grip", -1f, 0f, "clamped to FrictionCurve" },
+        { "agent turn", float.NaN, 360f, "refused angular speed" },
     };
 
     [Theory]
@@ -37,6 +40,7 @@ public class BadInputTests : WorldTest
         var capsule = props.AddComponent<CapsuleCollider>();
         var box = props.AddComponent<BoxCollider>();
         var mover = new SceneObject("Mover").AddComponent<CharacterMover>();
+        var agent = new SceneObject("Agent").AddComponent<NavAgent>();
 
         float read = SetAndRead();
 
@@ -60,6 +64,9 @@ public class BadInputTests : WorldTest
                 case "mover radius": mover.Radius = value; return mover.Radius;
                 case "mover height": mover.Height = value; return mover.Height;
                 case "drag": body.Drag = value; return body.Drag;
+                case "wheel spring": front.Suspension = front.Suspension with { Spring = value }; return front.Suspension.Spring;
+                case "wheel grip": front.SidewaysFriction = front.SidewaysFriction with { Stiffness = value }; return front.SidewaysFriction.Stiffness;
+                case "agent turn": agent.AngularSpeed = value; return agent.AngularSpeed;
                 default: throw new ArgumentException(part);
             }
         }
@@ -90,6 +97,18 @@ public class BadInputTests : WorldTest
         Assert.Equal(1.5f, hit.Point.Y, 1e-3f);
         foreach (var line in new[] { "Refused non-finite position", "refused non-finite position", "refused rotation", "refused non-finite velocity", "Refused non-finite scale" })
             Assert.True(Log.Contains(line), $"no log line '{line}'");
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, -5f, "negative length")]
+    [InlineData(float.NaN, 1f, 20f, "ray refused")]
+    [InlineData(0f, float.PositiveInfinity, 20f, "ray refused")]
+    [InlineData(0f, 1f, float.NaN, "ray refused")]
+    public void A_ray_with_a_bad_origin_direction_or_length_hits_nothing_and_says_so(float originX, float directionY, float length, string logged)
+    {
+        Ground();
+        Assert.False(Physics.Raycast(new Vector3(originX, -5f, 0f), new Vector3(0f, directionY, 0f), length));
+        Assert.True(Log.Contains(logged, LogLevel.Warning));
     }
 
     [Fact]
