@@ -24,6 +24,7 @@ public static class LevelBuilder
     public const float SpawnLift = 0.6f;
     public const float GateHeight = 5f;
     public const float TextureTile = 4f;
+    private static readonly Vector3 BarrierSize = new(0f, 1.4f, 1f);
 
     public static BuiltLevel Build(LevelLayout layout, Transform levelParent, Transform positionParent)
     {
@@ -228,6 +229,16 @@ public static class LevelBuilder
         celebration.SetActive(false);
         celebration.Transform.LocalPosition = new Vector3(0f, GateHeight, 0f);
         celebration.AddComponent<ParticleEffect>().Apply(ParticlePreset.Confetti);
+        // The end of the run-off: the bike stops against it instead of coasting into the hazard.
+        var runOff = plan.Road[^1];
+        var barrier = new SceneObject("Barrier", root);
+        barrier.Transform.SetPositionAndRotation(runOff.To + new Vector3(0f, BarrierSize.Y / 2f, 0f), Rotation.Euler(0f, plan.Finish.Yaw, 0f));
+        barrier.AddComponent<BoxCollider>().Size = new Vector3(runOff.Width + 1f, BarrierSize.Y, BarrierSize.Z);
+        var wall = new SceneObject("Wall", barrier);
+        wall.Transform.LocalScale = new Vector3(runOff.Width + 1f, BarrierSize.Y, BarrierSize.Z);
+        var wr = wall.AddComponent<MeshRenderer>();
+        wr.Mesh = Meshes.Box();
+        wr.SharedMaterial = LevelLook.GateFrame;
         var strip = new SceneObject("Line", finish);
         strip.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         strip.Transform.LocalScale = new Vector3(plan.Finish.Width, 0.02f, 1.5f);

@@ -19,8 +19,9 @@ public sealed class TrackPlan
 {
     /// <summary>Road before the start line, so the bike does not start at an edge.</summary>
     public const float LeadIn = 12f;
-    /// <summary>Road after the finish for the slow-motion stop.</summary>
-    public const float RunOff = 60f;
+    /// <summary>Road after the finish for the slow-motion stop. The bike coasts on behind the complete
+    /// dialog, so the road runs on long enough for a player who takes their time, and ends in a barrier.</summary>
+    public const float RunOff = 160f;
     /// <summary>How far the hazard surface lies below the lowest road.</summary>
     public const float HazardDepth = 4f;
     /// <summary>Largest angle of one straight piece of a curve.</summary>

@@ -10,7 +10,7 @@ public static partial class GamePlay
 {
     private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), Top = new(0.5f, 0f), Bottom = new(0.5f, 1f);
 
-    /// <summary>The in-ride HUD: level, coins, hearts, the level timer with its alarm, speed and gear, pause and reset.</summary>
+    /// <summary>The in-ride HUD: level, coins, hearts, the level timer with its alarm, pause and back-to-checkpoint.</summary>
     private static void BuildHud(Wiring w)
     {
         var run = w.Run;
@@ -47,30 +47,9 @@ public static partial class GamePlay
         alarm.Object.SetActive(false);
         run.timeAlarm = alarm.Object;
 
-        Widgets.IconButton("Pause", hud, Icons.Pause, Widgets.Sky, TopRight, new Vector2(-24f, 20f), 76f, run.Pause);
-        w.Guard.ResetBtn = Widgets.IconButton("Reset", hud, Icons.ArrowUp, Widgets.Accent, TopRight, new Vector2(-24f, 108f), 76f, w.Guard.ResetOnLastCP);
+        // Left of the ride HUD's own camera and upright buttons.
+        Widgets.IconButton("Pause", hud, Icons.Pause, Widgets.Sky, TopRight, new Vector2(-236f, 28f), 80f, run.Pause);
+        w.Guard.ResetBtn = Widgets.IconButton("Reset", hud, Icons.ArrowLeft, Widgets.Accent, TopRight, new Vector2(-330f, 28f), 80f, w.Guard.ResetOnLastCP);
 
-        var speed = Widgets.Node("Speed", hud, Bottom, new Vector2(0f, -22f), new Vector2(200f, 84f));
-        Widgets.Image(speed, Widgets.Panel, Widgets.Ink.WithAlpha(0.7f), 0.4f);
-        var ui = w.Camera.BikeUI;
-        ui.speedText = Widgets.Label("Value", speed, "0", 44f, new Vector2(0.5f, 0f), new Vector2(-16f, 8f), new Vector2(120f, 50f), Color.White, bold: true);
-        Widgets.Label("Unit", speed, "KM/H", 16f, new Vector2(0.5f, 1f), new Vector2(-16f, -8f), new Vector2(120f, 20f), Widgets.Accent, bold: true);
-        ui.GearText = Widgets.Label("Gear", speed, "N", 34f, new Vector2(1f, 0.5f), new Vector2(-18f, -2f), new Vector2(44f, 50f), Color.White, bold: true);
-    }
-
-    /// <summary>The on-screen driving controls: steer on the left, throttle and brake on the right.</summary>
-    private static void BuildControls(Wiring w)
-    {
-        var canvasObject = new SceneObject("ControlsCanvas");
-        var canvas = canvasObject.AddComponent<UiCanvas>();
-        canvas.SortOrder = 1;
-        w.Run.ControlHuds = [canvas];
-        var bike = w.Camera;
-        var corner = new Vector2(0f, 1f);
-        Widgets.Pad("SteerLeft", canvasObject, Icons.ArrowLeft, corner, new Vector2(30f, -30f), 120f, () => bike.BikeSteer(-1f), () => bike.BikeSteer(0f));
-        Widgets.Pad("SteerRight", canvasObject, Icons.ArrowRight, corner, new Vector2(170f, -30f), 120f, () => bike.BikeSteer(1f), () => bike.BikeSteer(0f));
-        corner = new Vector2(1f, 1f);
-        Widgets.Pad("Throttle", canvasObject, Icons.ArrowUp, corner, new Vector2(-30f, -30f), 130f, () => bike.BikeAccelForward(1f), () => bike.BikeAccelForward(0f));
-        Widgets.Pad("Brake", canvasObject, Icons.ArrowDown, corner, new Vector2(-180f, -30f), 110f, () => bike.BikeAccelBack(-1f), () => bike.BikeAccelBack(0f));
     }
 }

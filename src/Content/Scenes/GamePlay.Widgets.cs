@@ -116,16 +116,4 @@ internal static class Widgets
         Image(Node("Icon", o, new Vector2(0.5f), new Vector2(0f, -2f), new Vector2(size * 0.5f)), Icon(icon), Color.White).RaycastTarget = false;
         return b;
     }
-
-    /// <summary>A round pad that reports while it is held down (the on-screen driving controls).</summary>
-    public static UiPointerHandler Pad(string name, SceneObject parent, Texture icon, Vector2 anchor, Vector2 offset, float size, Action down, Action up)
-    {
-        var o = Node(name, parent, anchor, offset, new Vector2(size));
-        Image(o, Round, new Color(1f, 1f, 1f, 0.38f));
-        Image(Node("Icon", o, new Vector2(0.5f), new Vector2(0f, -2f), new Vector2(size * 0.55f)), Icon(icon), new Color(1f, 1f, 1f, 0.9f)).RaycastTarget = false;
-        var pad = o.AddComponent<UiPointerHandler>();
-        pad.PointerDown += down;
-        pad.PointerUp += up;
-        return pad;
-    }
 }

@@ -42,7 +42,8 @@ public static partial class GamePlay
         var wiring = new Wiring(run, player.GetComponent<RayCast>()!, camera, player);
 
         BuildHud(wiring);
-        BuildControls(wiring);
+        // The ride HUD with the on-screen driving controls is the main control layer the run switches.
+        run.ControlHuds = [BikeHud.Build(camera).GetComponent<Engine.UI.UiCanvas>()!];
         BuildDialogs(wiring);
         BuildLoading(run);
         // After the manager, so the countdown starts after the manager has opened the level.

@@ -1,0 +1,136 @@
+using System.Text.Json;
+using Moto.Content.Levels;
+using Moto.Engine.Core;
+using Moto.Engine.Hosting;
+using Moto.Engine.UI;
+
+namespace Moto.Content.Tests.Runs;
+
+/// <summary>
+/// Whole levels of the gameplay scene played by the headless host from a script, the way a player
+/// (or anyone reproducing a bug) would: the report tells how the run ended.
+/// </summary>
+public sealed class WholeLevelRunTests : WorldTest
+{
+    private readonly TempFolder _dir = new();
+
+    public override void Dispose()
+    {
+        _dir.Dispose();
+        base.Dispose();
+    }
+
+    private sealed record Report(JsonElement Root)
+    {
+        public int Pref(string key) => Root.GetProperty("preferences").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+        public double Probe(string name) => Root.GetProperty("probes").GetProperty(name).GetDouble();
+        public string Text(string name) => Root.GetProperty("probes").GetProperty(name).GetString()!;
+        public string[] Errors => Root.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToArray();
+    }
+
+    /// <summary>Plays "05_GamePlay" headless with <paramref name="script"/> from the given saved keys.</summary>
+    private Report Play(string script, string prefs = """{"ints":{},"floats":{}}""", float? seconds = null)
+    {
+        File.WriteAllText(_dir.File("ride.txt"), script);
+        File.WriteAllText(_dir.File("prefs.json"), prefs);
+        var args = new List<string>
+        {
+            "--headless", "--scene", Scenes.GamePlay.Name, "--script", _dir.File("ride.txt"),
+            "--prefs", _dir.File("prefs.json"), "--report", _dir.File("report.json"), "--log", _dir.File("run.log"),
+        };
+        if (seconds is { } s) args.AddRange(["--seconds", s.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        int exit = AppLauncher.Run(HostOptions.Parse([.. args]), BuildList.Scenes, windowedHost: null);
+        Assert.Equal(0, exit);
+        var report = new Report(JsonDocument.Parse(File.ReadAllBytes(_dir.File("report.json"))).RootElement);
+        Assert.Empty(report.Errors);
+        return report;
+    }
+
+    private static bool Shown(string path) => SceneObject.FindByPath(path)?.ActiveInHierarchy ?? false;
+
+    // Full throttle from the end of the countdown; level 1 of the water trails is a straight road.
+    private const string RideStraight = """
+        # the countdown hands over the controls at 9 s
+        10 axis Vertical 1
+        """;
+
+    [Fact]
+    public void Riding_level_one_to_the_finish_completes_it_pays_the_coins_and_unlocks_level_two()
+    {
+        var report = Play(RideStraight + "\n40 quit\n");
+
+        Assert.Equal("LevelComplete", report.Text("run.state"));
+        Assert.Equal(1, report.Probe("run.completed"));
+        Assert.Equal(report.Probe("run.checkpointsTotal"), report.Probe("run.checkpoints"));
+        int coins = (int)report.Probe("run.coins");
+        Assert.Equal(LevelCatalog.Get(0, 0).CoinCount, coins);
+        Assert.Equal(coins + 100, report.Pref("Cash"));
+        Assert.Equal(1, report.Pref("levels_0_1"));
+        Assert.Equal(2, report.Pref("Level_Number"));
+        Assert.True(Shown("Dialogs/LevelComplete"));
+        Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Next_on_the_complete_dialog_loads_level_two_through_the_loading_screen()
+    {
+        var report = Play(RideStraight + """
+
+            38 axis Vertical 0
+            38 click Dialogs/LevelComplete/Panel/Next
+            42 quit
+            """);
+        Assert.True(Shown("LoadingCanvas/Loading"));
+
+        report = Play(RideStraight + """
+
+            38 axis Vertical 0
+            38 click Dialogs/LevelComplete/Panel/Next
+            48 quit
+            """);
+        Assert.Equal(2, report.Probe("run.level"));
+        Assert.Equal("GamePlaying", report.Text("run.state"));
+        Assert.Equal(1, report.Pref("Env"));
+        Assert.Equal("2", SceneObject.FindByPath("HudCanvas/Hud/Level/Number")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Riding_into_the_water_three_times_costs_the_hearts_and_the_unanswered_revive_fails_the_level()
+    {
+        // Off the right edge, again and again: each drop puts the bike back on the start pose.
+        var offer = Play(RideStraight + "\n10 axis Horizontal 1\n26 quit\n");
+        Assert.Equal(1, offer.Probe("run.hearts"));
+        Assert.True(Shown("Dialogs/Revive"));
+        Assert.False(Shown("Dialogs/LevelFailed"));
+
+        var failed = Play(RideStraight + "\n10 axis Horizontal 1\n45 quit\n");
+        Assert.Equal(1, failed.Probe("run.hearts"));
+        Assert.Equal(1, failed.Probe("run.gameOver"));
+        Assert.Equal(0, failed.Probe("run.completed"));
+        Assert.False(Shown("Dialogs/Revive"));
+        Assert.True(Shown("Dialogs/LevelFailed"));
+        Assert.Equal(0, failed.Pref("Cash"));
+        Assert.Equal(1, failed.Pref("Level_Number"));
+    }
+
+    [Fact]
+    public void Standing_still_on_a_timed_level_runs_out_of_time_and_fails_with_the_time_over_title()
+    {
+        const int level = 4;
+        Assert.True(LevelCatalog.Get(0, level - 1).IsTimed);
+        float limit = LevelCatalog.Get(0, level - 1).TimeLimit!.Value;
+        string prefs = "{\"ints\":{\"FirstPlay\":1,\"Level_Number\":" + level + ",\"SceneNumber\":0},\"floats\":{}}";
+
+        // Countdown 9 s, the clock, 1 s to the extra-time offer, 9.5 s of its countdown.
+        var report = Play("", prefs, seconds: 9f + limit + 12f);
+
+        Assert.Equal(level, report.Probe("run.level"));
+        Assert.Equal(1, report.Probe("run.timeOver"));
+        Assert.Equal(1, report.Probe("run.gameOver"));
+        Assert.True(Shown("Dialogs/LevelFailed"));
+        Assert.False(Shown("Dialogs/ExtraTime"));
+        Assert.Contains("TIME OVER", SceneObject.FindByPath("Dialogs/LevelFailed/Panel/Title")!.GetComponent<UiImage>()!.Sprite!.Name);
+        Assert.Equal("00:00:00"[..5], SceneObject.FindByPath("HudCanvas/Hud/Timer/Time")!.GetComponent<UiText>()!.Text[..5]);
+    }
+}
