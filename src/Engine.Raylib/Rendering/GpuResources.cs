@@ -231,7 +231,10 @@ internal sealed unsafe class GpuResources : IDisposable
         int icount = pick?.Indices.Count ?? mesh.Indices.Length;
         for (int i = 0; i < icap; i++)
         {
-            int v = i < icount ? pick?.Indices[i] ?? mesh.Indices[i] : 0;
+            // Engine triangles wind clockwise on screen and the Z mirror keeps the picture as it is,
+            // so each triangle is reversed for OpenGL's counter-clockwise front faces.
+            int src = i - i % 3 + (3 - i % 3) % 3;
+            int v = src < icount ? pick?.Indices[src] ?? mesh.Indices[src] : 0;
             m.Indices[i] = (ushort)Math.Clamp(v, 0, vcount - 1);
         }
     }

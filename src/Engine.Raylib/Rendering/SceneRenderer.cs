@@ -117,13 +117,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = GlSpace.View(camToWorld);
         var proj = GlSpace.Perspective(cam.FieldOfView, aspect, MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 0.1f, cam.Far));
         var viewProj = view * proj;
-        ExtractFrustum(viewProj);
         var camPos = cam.Transform.Position;
         var sun = FindSun(world);
 
         _stats.Begin(RenderPass.Shadows);
         if (first) RenderShadows(cam, sun, env, world);
         _stats.End(RenderPass.Shadows);
+        // After the shadow pass, which culls against the sun's box with the same planes.
+        ExtractFrustum(viewProj);
 
         bool post = cam.PostPass != null;
         if (post) BindSceneTarget(width, height);

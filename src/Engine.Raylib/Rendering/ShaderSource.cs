@@ -125,7 +125,6 @@ internal static class ShaderSource
                 color = base.rgb * (light + points) + sunColor * spec * shadow * 0.6 + emission;
             }
             finalColor = vec4(applyFog(color, fragPos), base.a);
-            if (fogRange.z > 0.5) { vec3 q = fragLight.xyz / fragLight.w * 0.5 + 0.5; finalColor = vec4(q.x, q.y, texture(shadowMap, q.xy).r > 0.999 ? 1.0 : 0.0, 1.0); }
         }
         """;
 
