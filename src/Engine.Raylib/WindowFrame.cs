@@ -57,6 +57,8 @@ internal sealed class WindowFrame : IDisposable
         Stats.Begin(RenderPass.Overlay);
         PhysicsView.Draw(_fonts);
         Overlay.Draw(_fonts, Stats, _realDelta);
+        // Flush raylib's batch now, so a screenshot taken before the swap holds the UI too.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         Stats.End(RenderPass.Overlay);
     }
 
