@@ -97,8 +97,9 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var tex = _gpu.Get(mat.MainTexture);
             var toWorld = e.Transform.LocalToWorld;
-            Rlgl.SetTexture(tex.Id);
+            // Begin first: a change of draw mode resets the batch's texture.
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
             foreach (ref readonly var p in e.Alive)
             {
                 var pos = e.WorldSpace ? p.Position : Vector3.Transform(p.Position, toWorld);

@@ -144,8 +144,10 @@ internal sealed class UiRenderer
         int steps = Math.Max(1, (int)MathF.Ceiling(segments * amount));
         var c = r.Center;
         float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
-        Rlgl.SetTexture(tex.Id);
+        // A pie in its own batch: raylib's batch loses the texture when the draw mode changes.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = Edge(0f);
         for (int i = 1; i <= steps; i++)
@@ -159,6 +161,7 @@ internal sealed class UiRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
 
         Vector2 Edge(float t)
         {
