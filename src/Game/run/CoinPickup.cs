@@ -14,8 +14,19 @@ public sealed class CoinPickup : Component
     public float SpinSpeed = 180f;
     public AudioSource? PickSound;
 
-    protected override void OnFrame() =>
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpinSpeed * GameTime.DeltaTime * (MathF.PI / 180f));
+    // Turns its model, the children, about the coin's upright axis. Turning its own object would turn its
+    // trigger too, and the physics rebuilds a moved trigger on every step.
+    protected override void OnFrame()
+    {
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpinSpeed * GameTime.DeltaTime * (MathF.PI / 180f));
+        int count = Transform.ChildCount;
+        if (count == 0) Transform.LocalRotation *= spin;
+        for (int i = 0; i < count; i++)
+        {
+            var model = Transform.GetChild(i);
+            model.LocalRotation = spin * model.LocalRotation;
+        }
+    }
 
     protected override void OnTriggerEnter(IContactCollider other)
     {

@@ -81,6 +81,12 @@ public sealed class RayCast : Component
         for (int i = 0; i < count; i++) Cp[i] = Cp_Container!.Transform.GetChild(i).Object;
         foreach (var cp in Cp) cp.SetActive(false);
         if (CP_Num < Cp.Length) Cp[CP_Num].SetActive(true);
+        else if (Cp.Length == 0)
+        {
+            // Nothing to pass: the finish is open from the start, or the level could never end.
+            Log.Warning($"RayCast on '{Object.Name}': the level has no checkpoints; the finish is shown at once");
+            FinalPoint?.SetActive(true);
+        }
         var run = gameManager.instance;
         if (run != null && run.ControlHuds.Length > 0) run.ControlHuds[0].Enabled = false;
         bikeAnimation = GetComponentInChildren<BikeAnimation>(true);

@@ -97,4 +97,26 @@ public class LevelTriggerTests : WorldTest
         Assert.False(volume.ActiveSelf);
         Assert.Equal(2, tasks.CurrentTaskNumber);
     }
+
+    [Fact]
+    public void A_coin_turns_its_model_and_pays_its_value_once_when_ridden_through()
+    {
+        var scene = Riding(1);
+        var coin = new SceneObject("Coin");
+        coin.Transform.Position = VolumeSpot;
+        var trigger = coin.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        coin.AddComponent<CoinPickup>().Value = 5;
+        var disc = new SceneObject("Disc", coin);
+        Frames(30);
+        Assert.Equal(Quaternion.Identity, coin.Transform.Rotation);
+        Assert.NotEqual(Quaternion.Identity, disc.Transform.LocalRotation);
+
+        RideInto(scene);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(5, scene.Run.CoinsPicked);
+        Assert.Equal("5", scene.Coins.Text);
+        RideInto(scene);
+        Assert.Equal(5, scene.Run.CoinsPicked);
+    }
 }

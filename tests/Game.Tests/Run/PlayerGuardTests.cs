@@ -93,6 +93,14 @@ public class PlayerGuardTests : WorldTest
     }
 
     [Fact]
+    public void A_level_without_checkpoints_shows_its_finish_at_once()
+    {
+        var (scene, _) = Riding(checkpoints: 0);
+        Assert.True(scene.Guard.FinalPoint!.ActiveSelf);
+        Assert.True(Log.Contains("no checkpoints", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_hazard_under_the_bike_for_more_than_a_tenth_of_a_second_costs_a_heart_and_puts_it_back()
     {
         var (scene, water) = Riding();
