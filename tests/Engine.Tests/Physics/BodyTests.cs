@@ -88,6 +88,26 @@ public class BodyTests : WorldTest
         Assert.True(dynamic.Transform.Position.Y > 199f);
     }
 
+    [Fact]
+    public void Move_rotation_turns_a_body_about_its_origin_whatever_its_centre_of_mass()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var body = Box("Bike", new Vector3(2f, 3f, 4f), new Vector3(0.5f, 1f, 2f));
+        body.CenterOfMass = new Vector3(0f, -0.6f, 0.3f);
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        Steps(1);
+        Vector3 before = body.Transform.Position;
+
+        body.MoveRotation(Rotation.Euler(0f, 0f, 30f));
+        Steps(1);
+
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 0f, 30f), body.Transform.Rotation) < 0.5f);
+        Assert.Equal(before.Z + Step, body.Transform.Position.Z, 1e-3f); // it kept moving
+        Assert.Equal(before.X, body.Transform.Position.X, 1e-3f);
+        Assert.Equal(before.Y, body.Transform.Position.Y, 1e-3f);
+        Assert.Equal(1f, body.Velocity.Z, 1e-3f);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-3f)]

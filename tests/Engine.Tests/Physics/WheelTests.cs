@@ -98,6 +98,24 @@ public class WheelTests : WorldTest
         Assert.Equal(Vector3.UnitZ, hit.ForwardDir);
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(-10f)]
+    public void A_steered_front_wheel_turns_the_body_on_the_circle_its_angle_gives(float steer)
+    {
+        Ground();
+        var (body, front, _) = TwoWheeler();
+        Steps(50);
+        body.Velocity = new Vector3(0f, 0f, 8f);
+        Steps(25);
+        front.SteerAngle = steer;
+        Steps(50);
+        // A 2 m wheelbase steered by δ rolls on a circle of radius 2 / tan δ: yaw rate v·tan δ / 2.
+        float speed = body.Velocity.Length();
+        float expected = speed * MathF.Tan(steer * MathF.PI / 180f) / 2f;
+        Assert.Equal(expected, body.AngularVelocity.Y, MathF.Abs(expected) * 0.25f);
+    }
+
     [Fact]
     public void A_switched_off_wheel_reports_no_hit_and_exerts_nothing()
     {
