@@ -19,6 +19,7 @@ public static class Program
             Console.Out.Write(HostOptions.Usage);
             return 0;
         }
+        _ = Content.Kit.Preload.Start();
         return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: Moto.Engine.Raylib.RaylibHost.Run);
     }
 }

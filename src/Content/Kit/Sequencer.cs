@@ -213,6 +213,7 @@ internal sealed class Sequencer
             stereo[2 * i] = MathF.Tanh(1.2f * (_left[i] + 0.5f * echoL[i]));
             stereo[2 * i + 1] = MathF.Tanh(1.2f * (_right[i] + 0.5f * echoR[i]));
         }
-        return Normalize(stereo, 0.8f);
+        // Music sits under the bike and the cues.
+        return Level(stereo, -20f, whole: true, channels: 2);
     }
 }

@@ -12,6 +12,8 @@ public static class Sounds
 {
     private const float Tau = 2f * MathF.PI;
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
+    /// <summary>Each engine loop on its own; the bike's mix plays two or three at once.</summary>
+    private const float EngineLoudness = -20f;
 
     private static AudioClip Get(string name, Func<float[]> make) =>
         Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), Rate))).Value;
@@ -43,9 +45,10 @@ public static class Sounds
             for (int i = 0; i < tail; i++)
             {
                 float t = (float)i / Rate;
-                float env = MathF.Exp(-t * firingHz * 2.2f);
+                // A millisecond of attack: the pulse thumps instead of clicking.
+                float env = MathF.Exp(-t * firingHz * 2.2f) * MathF.Min(1f, t / 0.001f);
                 float thump = MathF.Sin(Tau * tone * t) + 0.5f * MathF.Sin(Tau * tone * 2.03f * t + 0.7f) + 0.3f * bark * MathF.Sin(Tau * tone * 3.1f * t);
-                float puff = noise.Next() * bark * MathF.Exp(-t * firingHz * 6f);
+                float puff = noise.Next() * bark * MathF.Exp(-t * firingHz * 6f) * MathF.Min(1f, t / 0.001f);
                 AddWrapped(loop, start + i, strength * env * (thump + puff));
             }
         }
@@ -58,7 +61,7 @@ public static class Sounds
         LowPassLoop(loop, brightness);
         LowPassLoop(loop, brightness * 1.5f);
         RemoveOffset(loop);
-        return Normalize(loop, 0.8f);
+        return Level(loop, EngineLoudness, whole: true);
     }
 
     // ------------------------------------------------------------------ bike
@@ -75,7 +78,7 @@ public static class Sounds
                  + 0.3f * MathF.Sin(Tau * 3120f * t) * Pluck(t, 0.0005f, 0.012f)
                  + 0.7f * MathF.Sin(Tau * 110f * t) * Pluck(t, 0.002f, 0.04f);
         }
-        return Fade(Normalize(s, 0.8f));
+        return Fade(Level(s, -17f));
     });
 
     public static AudioClip Crash => Get("Crash", () =>
@@ -96,7 +99,7 @@ public static class Sounds
             for (int k = 0; k < clang.Length; k++) metal += MathF.Sin(Tau * clang[k] * t + k) * Pluck(t - 0.03f * k, 0.001f, 0.5f / (1 + k * 0.5f));
             s[i] = 1.0f * thump + 0.6f * n * Pluck(t, 0.001f, 0.08f) + 0.5f * scrape.Band * Pluck(t, 0.01f, 0.45f) + 0.12f * metal;
         }
-        return Fade(Normalize(s, 0.9f));
+        return Fade(Level(s, -9f));
     });
 
     public static AudioClip Splash => Get("Splash", () =>
@@ -124,7 +127,7 @@ public static class Sounds
                 s[start + i] += 0.25f * MathF.Sin(Tau * phase) * Pluck(t, 0.002f, size);
             }
         }
-        return Fade(Normalize(s, 0.85f));
+        return Fade(Level(s, -12f));
     });
 
     /// <summary>The boost flame's roar, looped.</summary>
@@ -144,7 +147,7 @@ public static class Sounds
             }
         LowPassLoop(s, 3000f);
         RemoveOffset(s);
-        return Normalize(s, 0.8f);
+        return Level(s, -17f, whole: true);
     });
 
     /// <summary>Tyre squeal, looped.</summary>
@@ -164,7 +167,7 @@ public static class Sounds
                 if (pass == 1) s[i] = 0.55f * band.Band + 0.35f * squeal;
             }
         RemoveOffset(s);
-        return Normalize(s, 0.7f);
+        return Level(s, -19f, whole: true);
     });
 
     /// <summary>Gravel crunching under a rolling tyre, looped.</summary>
@@ -186,52 +189,52 @@ public static class Sounds
         }
         LowPassLoop(s, 4000f);
         RemoveOffset(s);
-        return Normalize(s, 0.7f);
+        return Level(s, -21f, whole: true);
     });
 
     // ------------------------------------------------------------------ interface
 
     /// <summary>An ordinary button: a soft wooden tock.</summary>
-    public static AudioClip ButtonClick => Get("ButtonClick", () => Fade(Normalize(Tone(0.09f, (t, _) =>
-        MathF.Sin(Tau * (700f + 500f * MathF.Exp(-t * 80f)) * t) * Pluck(t, 0.001f, 0.022f)), 0.7f)));
+    public static AudioClip ButtonClick => Get("ButtonClick", () => Fade(Level(Tone(0.09f, (t, _) =>
+        MathF.Sin(Tau * (700f + 500f * MathF.Exp(-t * 80f)) * t) * Pluck(t, 0.001f, 0.022f)), -16f)));
 
     /// <summary>Play and confirm: a bright rising two-note pop.</summary>
-    public static AudioClip ButtonPlay => Get("ButtonPlay", () => Fade(Normalize(Tone(0.4f, (t, _) =>
+    public static AudioClip ButtonPlay => Get("ButtonPlay", () => Fade(Level(Tone(0.4f, (t, _) =>
     {
         float a = Chime(t, 659.3f, 0.07f), b = Chime(t - 0.08f, 987.8f, 0.2f);
         return a + b;
-    }), 0.75f)));
+    }), -14f)));
 
     /// <summary>Next and previous: a quick swish and tick.</summary>
     public static AudioClip ButtonBrowse => Get("ButtonBrowse", () =>
     {
         var noise = new NoiseSource(17);
         var f = new Filter();
-        return Fade(Normalize(Tone(0.12f, (t, _) =>
+        return Fade(Level(Tone(0.12f, (t, _) =>
         {
             f.Run(noise.Next(), 3500f - 18000f * t, 2f);
             return 0.7f * f.Band * Pluck(t, 0.01f, 0.03f) + 0.4f * MathF.Sin(Tau * 2400f * t) * Pluck(t - 0.05f, 0.0005f, 0.006f);
-        }), 0.7f));
+        }), -17f));
     });
 
-    public static AudioClip Coin => Get("Coin", () => Fade(Normalize(Tone(0.5f, (t, _) =>
-        0.8f * Bright(t, 987.8f, 0.03f, 0.075f) + Bright(t - 0.075f, 1318.5f, 0.16f, 1f)), 0.75f)));
+    public static AudioClip Coin => Get("Coin", () => Fade(Level(Tone(0.5f, (t, _) =>
+        0.8f * Bright(t, 987.8f, 0.03f, 0.075f) + Bright(t - 0.075f, 1318.5f, 0.16f, 1f)), -14f)));
 
-    public static AudioClip CountdownBeep => Get("CountdownBeep", () => Fade(Normalize(Tone(0.3f, (t, _) =>
-        Bright(t, 880f, 0.09f, 0.22f)), 0.75f)));
+    public static AudioClip CountdownBeep => Get("CountdownBeep", () => Fade(Level(Tone(0.3f, (t, _) =>
+        Bright(t, 880f, 0.09f, 0.22f)), -14f)));
 
-    public static AudioClip CountdownGo => Get("CountdownGo", () => Fade(Normalize(Tone(0.75f, (t, _) =>
-        Bright(t, 1760f, 0.22f, 0.6f) + 0.5f * Bright(t, 880f, 0.25f, 0.6f)), 0.8f)));
+    public static AudioClip CountdownGo => Get("CountdownGo", () => Fade(Level(Tone(0.75f, (t, _) =>
+        Bright(t, 1760f, 0.22f, 0.6f) + 0.5f * Bright(t, 880f, 0.25f, 0.6f)), -13f)));
 
     /// <summary>A checkpoint passed: a short rising bell pair.</summary>
-    public static AudioClip Checkpoint => Get("Checkpoint", () => Fade(Normalize(Tone(0.7f, (t, _) =>
-        Chime(t, 1046.5f, 0.25f) + Chime(t - 0.09f, 1568f, 0.35f)), 0.75f)));
+    public static AudioClip Checkpoint => Get("Checkpoint", () => Fade(Level(Tone(0.7f, (t, _) =>
+        Chime(t, 1046.5f, 0.25f) + Chime(t - 0.09f, 1568f, 0.35f)), -14f)));
 
     public static AudioClip TypingTick => Get("TypingTick", () =>
     {
         var noise = new NoiseSource(18);
-        return Fade(Normalize(Tone(0.035f, (t, _) =>
-            0.6f * MathF.Sin(Tau * 3200f * t) * Pluck(t, 0.0003f, 0.004f) + 0.4f * noise.Next() * Pluck(t, 0.0002f, 0.002f)), 0.5f), 0.0005f, 0.005f);
+        return Fade(Level(Tone(0.035f, (t, _) =>
+            0.6f * MathF.Sin(Tau * 3200f * t) * Pluck(t, 0.0003f, 0.004f) + 0.4f * noise.Next() * Pluck(t, 0.0002f, 0.002f)), -22f), 0.0005f, 0.005f);
     });
 
     // ------------------------------------------------------------------ stingers
@@ -249,7 +252,7 @@ public static class Sounds
             float at = 0.55f + 1.4f * noise.Unit(), f = MidiToHz(84 + 12 * noise.Unit());
             AddTone(s, at, 0.5f, (t, _) => 0.12f * Chime(t, f, 0.12f));
         }
-        return Fade(Normalize(s, 0.85f), 0.002f, 0.2f);
+        return Fade(Level(s, -13f), 0.002f, 0.2f);
     });
 
     /// <summary>Level failed: four falling notes, the last one wobbling down.</summary>
@@ -263,7 +266,7 @@ public static class Sounds
             float f = MidiToHz(64 - 1.5f * MathF.Min(1f, t / 1.1f)) * (1f + 0.015f * MathF.Sin(Tau * 6f * t));
             return 0.6f * BrassVoice(t, f) * Hold(t, 1f, 0.03f, 0.3f);
         });
-        return Fade(Normalize(s, 0.85f), 0.002f, 0.15f);
+        return Fade(Level(s, -13f), 0.002f, 0.15f);
     });
 
     // ------------------------------------------------------------------ actors
@@ -289,7 +292,7 @@ public static class Sounds
             s[i] = (f1.Band + 0.8f * f2.Band + 0.5f * f3.Band) * Hold(t, 1.3f, 0.04f, 0.35f);
         }
         HighPass(s, 200f);
-        return Fade(Normalize(s, 0.85f));
+        return Fade(Level(s, -12f));
     });
 
     /// <summary>A police wail, looped (the pitch sweeps once per loop).</summary>
@@ -313,7 +316,7 @@ public static class Sounds
         }
         LowPassLoop(s, 3500f);
         RemoveOffset(s);
-        return Normalize(s, 0.75f);
+        return Level(s, -16f, whole: true);
     }
 
     // ------------------------------------------------------------------ voices

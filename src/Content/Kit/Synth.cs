@@ -126,14 +126,54 @@ internal static class Synth
         for (int i = 0; i < samples.Length; i++) samples[i] -= mean;
     }
 
-    /// <summary>Scales to the given peak (a silent buffer stays silent).</summary>
-    public static float[] Normalize(float[] samples, float peak = 0.9f)
+    /// <summary>
+    /// Loudness as the ear roughly weighs it, in dB: RMS after a gentle high-pass, so deep bass counts
+    /// for less. <paramref name="window"/> > 0 gives the loudest stretch of that many frames (half-overlapping).
+    /// </summary>
+    public static float LoudnessDb(float[] samples, int channels = 1, int window = 0)
     {
-        float max = 0f;
-        foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
-        if (max < 1e-9f) return samples;
-        float k = peak / max;
-        for (int i = 0; i < samples.Length; i++) samples[i] *= k;
+        int frames = samples.Length / channels;
+        if (frames == 0) return float.NegativeInfinity;
+        var weighted = new float[frames];
+        float k = 1f - MathF.Exp(-Tau * 120f / Rate);
+        for (int c = 0; c < channels; c++)
+        {
+            float low = 0f;
+            for (int i = 0; i < frames; i++)
+            {
+                float x = samples[i * channels + c];
+                low += k * (x - low);
+                weighted[i] += (x - low) * (x - low) / channels;
+            }
+        }
+        if (window <= 0 || window >= frames) window = frames;
+        double loudest = 0;
+        for (int start = 0; start + window <= frames; start += Math.Max(1, window / 2))
+        {
+            double sum = 0;
+            for (int i = start; i < start + window; i++) sum += weighted[i];
+            loudest = Math.Max(loudest, sum / window);
+        }
+        return 10f * MathF.Log10((float)loudest + 1e-12f);
+    }
+
+    /// <summary>The short stretch a one-shot's loudness is judged by.</summary>
+    public const int CueWindow = Rate / 20;
+
+    /// <summary>
+    /// Scales a sound to a loudness (<see cref="LoudnessDb"/> of its loudest <see cref="CueWindow"/>, or of
+    /// the whole buffer for loops and music) so the kit's sounds sit together at sensible levels,
+    /// never letting the peak pass <paramref name="peakCap"/>.
+    /// </summary>
+    public static float[] Level(float[] samples, float targetDb, bool whole = false, int channels = 1, float peakCap = 0.89f)
+    {
+        float loudness = LoudnessDb(samples, channels, whole ? 0 : CueWindow);
+        if (float.IsNegativeInfinity(loudness) || loudness < -150f) return samples;
+        float gain = MathF.Pow(10f, (targetDb - loudness) / 20f);
+        float peak = 0f;
+        foreach (var x in samples) peak = MathF.Max(peak, MathF.Abs(x));
+        gain = MathF.Min(gain, peakCap / peak);
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
         return samples;
     }
 

@@ -15,6 +15,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     private const int SampleRate = 44100;
     /// <summary>Frames per device buffer: about 23 ms, low latency without starving under load.</summary>
     private const int BufferFrames = 1024;
+    private const float CentrePanCompensation = 1f / 0.6875f;
 
     // The native callback has no user pointer, so it reaches the open output through this field.
     private static RaylibAudioOutput? _open;
@@ -54,6 +55,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
                 AudioOutput.ReportSilence("the sound device refused a stream");
                 return NullAudioOutput.Instance;
             }
+            // raylib pans a centred stream down by its pan law (to 0.6875 on each side); undo it so the mix reaches the device as mixed.
+            Raylib_cs.Raylib.SetAudioStreamVolume(output._stream, CentrePanCompensation);
             _open = output;
             Raylib_cs.Raylib.SetAudioStreamCallback(output._stream, &Fill);
             Raylib_cs.Raylib.PlayAudioStream(output._stream);

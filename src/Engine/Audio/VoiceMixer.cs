@@ -116,27 +116,42 @@ public sealed class VoiceMixer
             int slot = FindPlaying(voice.Id);
             if (slot < 0)
             {
-                if (_playingCount == _playing.Length) Array.Resize(ref _playing, _playing.Length * 2);
-                slot = _playingCount++;
+                slot = AddPlaying();
                 _playing[slot] = new Playing { Id = voice.Id, Generation = voice.Generation - 1 };
-                _playing[slot].Gain = voice.Volume; // start at full level: attacks stay crisp
+            }
+            bool jumps = _playing[slot].Generation != voice.Generation || !ReferenceEquals(_playing[slot].Clip, voice.Clip);
+            // A restart leaves the old sound to fade out over a block instead of cutting it off.
+            if (jumps && _playing[slot].Clip != null && _playing[slot].Gain > 0f && !_playing[slot].Ended)
+            {
+                int tail = AddPlaying();
+                _playing[tail] = _playing[slot];
+                _playing[tail].Id = 0; // never pushed again, so it fades and is dropped
             }
             ref var v = ref _playing[slot];
             v.Seen = true;
             v.TargetGain = voice.Volume;
             v.TargetStep = voice.Pitch * (double)voice.Clip.SampleRate / SampleRate;
             v.Loop = voice.Loop;
-            if (v.Generation != voice.Generation || !ReferenceEquals(v.Clip, voice.Clip))
+            if (jumps)
             {
                 v.Clip = voice.Clip;
                 v.Generation = voice.Generation;
                 v.Cursor = voice.Position * voice.Clip.SampleRate;
                 v.Step = v.TargetStep;
                 v.Ended = false;
+                // From the top a sound starts at full level (crisp attacks); joined in the middle (a resume,
+                // a seek) it fades in over a block, since its first sample is rarely near zero.
+                v.Gain = voice.Position <= 0.0 ? voice.Volume : 0f;
             }
         }
         for (int i = 0; i < _playingCount; i++)
             if (!_playing[i].Seen) _playing[i].TargetGain = 0f;
+    }
+
+    private int AddPlaying()
+    {
+        if (_playingCount == _playing.Length) Array.Resize(ref _playing, _playing.Length * 2);
+        return _playingCount++;
     }
 
     private int FindPlaying(int id)

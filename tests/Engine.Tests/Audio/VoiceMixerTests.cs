@@ -55,15 +55,46 @@ public class VoiceMixerTests
         var ramp = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray(), Rate);
         var mixer = new VoiceMixer(Rate);
         var block = new float[200];
-        mixer.Submit([new AudioVoice(7, 1, ramp, 0.05, 1f, 1f, false)]);
-        mixer.Render(block);
-        Assert.Equal(0.4f, block[0], 4);
-        mixer.Submit([new AudioVoice(7, 1, ramp, 0.05, 1f, 1f, false)]);
-        mixer.Render(block);
-        Assert.Equal(0.5f, block[0], 4);
-        mixer.Submit([new AudioVoice(7, 2, ramp, 0.0, 1f, 1f, false)]);
+        mixer.Submit([new AudioVoice(7, 1, ramp, 0.0, 1f, 1f, false)]);
         mixer.Render(block);
         Assert.Equal(0f, block[0], 4);
+        Assert.Equal(0.099f, block[^1], 4); // from the top: full level from the first frame
+        mixer.Submit([new AudioVoice(7, 1, ramp, 0.0, 1f, 1f, false)]);
+        mixer.Render(block);
+        Assert.Equal(0.1f, block[0], 4);
+        mixer.Submit([new AudioVoice(7, 2, ramp, 0.0, 1f, 1f, false)]);
+        mixer.Render(block); // the old sound fades out under it
+        mixer.Render(block);
+        Assert.Equal(0.1f, block[0], 4);
+    }
+
+    [Fact]
+    public void Restarts_and_resumes_never_jump_the_waveform()
+    {
+        var ramp = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray(), Rate);
+        var mixer = new VoiceMixer(Rate);
+        var block = new float[200];
+        mixer.Submit([new AudioVoice(7, 1, ramp, 0.0, 1f, 1f, false)]);
+        mixer.Render(block);
+        mixer.Render(block); // the voice is at 0.2 of the ramp now
+
+        // Restarted further on: the old sound fades out while the new one fades in, no step at the join.
+        mixer.Submit([new AudioVoice(7, 2, ramp, 0.08, 1f, 1f, false)]);
+        mixer.Render(block);
+        var left = Left(block);
+        Assert.Equal(0.2f, left[0], 2);
+        Assert.Equal(0.99f * 0.739f + 0.01f * 0.299f, left[^1], 3); // the new voice almost in, the old almost out
+        Assert.True(LargestJump(left) < 0.02f, $"jump {LargestJump(left)}");
+
+        // Gone a while (paused), then back in the middle: it fades in from silence.
+        mixer.Submit([]);
+        mixer.Render(block);
+        mixer.Render(block);
+        mixer.Submit([new AudioVoice(7, 2, ramp, 0.05, 1f, 1f, false)]);
+        mixer.Render(block);
+        left = Left(block);
+        Assert.Equal(0f, left[0], 2);
+        Assert.True(LargestJump(left) < 0.02f, $"jump {LargestJump(left)}");
     }
 
     [Fact]
