@@ -67,7 +67,11 @@ internal sealed class PhysicsView
             if (c.IsActiveAndEnabled) DrawCollider(c, ColorOf(c));
         }
         var bodies = physics.Bodies;
-        for (int i = 0; i < bodies.Count; i++) Cross(bodies[i].WorldCenterOfMass, 0.08f, bodies[i].IsSleeping ? Asleep : Moving);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            Cross(b.WorldCenterOfMass, 0.08f, b.IsKinematic ? Kinematic : b.IsSleeping ? Asleep : Moving);
+        }
 
         _contacts.Clear();
         physics.CopyContacts(_contacts);
