@@ -46,7 +46,9 @@ public abstract class Collider : Component, IContactCollider
     internal readonly List<RigidBodyShape> SimShapes = new();
     internal Jitter2.Dynamics.RigidBody? StaticHost;
     internal int PoseStamp;
+    // Pose stamp of the transforms between the collider and its body, and the scale it was built at.
     internal int LocalVersion;
+    internal Vector3 BuiltScale;
 
     /// <summary>Creates the primitive in the collider's own frame, scaled; null when it cannot be built.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);

@@ -190,8 +190,9 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         var body = FindBody(c);
         var t = c.Transform;
         Vector3 scale = t.LossyScale;
+        c.BuiltScale = scale;
         if (!Mathx.IsFinite(scale)) scale = Vector3.One;
-        c.LocalVersion = t.Version;
+        c.LocalVersion = body != null ? PoseStamp(t, body.Transform) : 0;
 
         if (c is MeshCollider mesh)
         {
@@ -266,11 +267,14 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         c.AttachedBody = null;
     }
 
-    /// <summary>Sum of the pose versions from the transform to its root: changes whenever any of them moves.</summary>
-    private static int PoseStamp(Transform t)
+    /// <summary>
+    /// Sum of the pose versions from the transform up to <paramref name="stopAt"/> (or the root):
+    /// versions only grow, so it changes whenever any of them moves.
+    /// </summary>
+    private static int PoseStamp(Transform t, Transform? stopAt = null)
     {
         int sum = 0;
-        for (var x = t; x != null; x = x.Parent) sum += x.Version * 31 + 1;
+        for (var x = t; x != null && x != stopAt; x = x.Parent) sum += x.Version * 31 + 1;
         return sum;
     }
 
@@ -348,11 +352,13 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
                 int stamp = PoseStamp(c.Transform);
                 if (stamp == c.PoseStamp) continue;
                 c.PoseStamp = stamp;
-                if (c.Transform.Version != c.LocalVersion) { _dirty.Add(c); continue; }
+                // Moved: the host follows. Rescaled (itself or a parent): the shape is rebuilt.
+                if (c.Transform.LossyScale != c.BuiltScale) { _dirty.Add(c); continue; }
                 host.Orientation = J(c.Transform.Rotation);
                 host.Position = J(c.Transform.Position);
             }
-            else if (c.AttachedBody != null && c.AttachedBody.Object != c.Object && c.Transform.Version != c.LocalVersion)
+            else if (c.AttachedBody is { } body
+                && ((body.Object != c.Object && PoseStamp(c.Transform, body.Transform) != c.LocalVersion) || c.Transform.LossyScale != c.BuiltScale))
             {
                 _dirty.Add(c);
             }

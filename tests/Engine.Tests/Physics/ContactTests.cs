@@ -111,6 +111,36 @@ public class ContactTests : WorldTest
     }
 
     [Fact]
+    public void Colliders_follow_moves_and_scales_of_their_objects_and_parents()
+    {
+        var rack = new SceneObject("Rack");
+        var shelf = new SceneObject("Shelf", rack);
+        shelf.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        shelf.AddComponent<BoxCollider>(); // a 1 m cube
+        var cart = Box("Cart", new Vector3(10f, 0f, 0f), Vector3.One);
+        cart.IsKinematic = true;
+        var arm = new SceneObject("Arm", cart.Object);
+        var hand = new SceneObject("Hand", arm);
+        hand.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+        hand.AddComponent<SphereCollider>().Radius = 0.5f;
+        Steps(1);
+
+        float Top(float x) => Physics.Raycast(new Vector3(x, 20f, 0f), -Vector3.UnitY, out var hit, 40f) ? hit.Point.Y : float.NaN;
+        Assert.Equal(5.5f, Top(0f), 1e-3f);
+        Assert.Equal(3.5f, Top(10f), 1e-3f);
+
+        rack.Transform.Position = new Vector3(0f, 1f, 0f);      // a parent moves: the shelf follows
+        arm.Transform.LocalPosition = new Vector3(0f, 2f, 0f);  // a part between body and collider moves
+        Steps(1);
+        Assert.Equal(6.5f, Top(0f), 1e-3f);
+        Assert.Equal(5.5f, Top(10f), 1e-3f);
+
+        rack.Transform.LocalScale = new Vector3(1f, 2f, 1f);   // a parent grows: the shelf is twice as tall and twice as high
+        Steps(1);
+        Assert.Equal(12f, Top(0f), 1e-3f);
+    }
+
+    [Fact]
     public void A_mesh_collider_carries_a_rolling_ball_and_rays_meet_its_front_faces()
     {
         var ramp = new SceneObject("Ramp");
