@@ -27,14 +27,17 @@ public static class PlayerBike
         public RigidBody Body = null!;
     }
 
-    // Ride tuning: the body's mass and inertia, tyre grip, wheel mass and the riding centre of mass.
-    // A heavy yaw inertia keeps the bike running straight at speed; light wheels let the engine and
-    // brakes act on the ground rather than on the wheels' own spin.
+    // Ride tuning. Light wheels and a stiff tyre let the engine and brakes act on the ground; the
+    // engine is turned down so the back wheel grips instead of spinning; the riding centre of mass
+    // sits at ground level between the wheels, so driving and braking forces do not pitch the bike
+    // into a hop and neither wheel is favoured in a turn.
     public const float Mass = 280f;
-    public static readonly Vector3 Inertia = new(90f, 500f, 35f);
-    public const float Grip = 3f;
+    public static readonly Vector3 Inertia = new(150f, 60f, 35f);
+    public const float Grip = 4f;
     public const float WheelMass = 20f;
-    public static readonly Vector3 RidingCentre = new(0f, -0.6f, -0.3f);
+    public const float EnginePower = 55f;
+    public const float BoostPower = 70f;
+    public static readonly Vector3 RidingCentre = new(0f, -0.16f, 0f);
 
     public static Parts Build(Vector3 position, Quaternion rotation, Color? paint = null)
     {
@@ -72,6 +75,8 @@ public static class PlayerBike
         s.cameraSwitchView = model.CameraViews;
         s.stiffness = Grip;
         s.shiftCentre = RidingCentre;
+        s.bikePower = EnginePower;
+        s.shiftPower = BoostPower;
         s.hitGround = Surfaces();
         control.bikeSounds = Sounds(root);
         control.bikeParticles = Effects(root, model);

@@ -27,7 +27,7 @@ public static class TestTrack
     [
         new(0f, 0f, -150f),
         new(-24f, 0f, -150f),
-        new(24f, 0f, -150f),
+        new(24f, 0f, KickerZ - 130f),
         new(48f, 0f, -150f),
         new(72f, 0f, -150f),
         new(-60f, 0f, -40f),
@@ -139,18 +139,22 @@ public static class TestTrack
         Slab("AsphaltStrip", null, new Vector3(x, 0.01f - size.Y / 2f, (fromZ + toZ) / 2f), size, material, PlayerBike.AsphaltTag);
     }
 
-    /// <summary>A straight launch ramp of <paramref name="angle"/> degrees whose lip is <paramref name="height"/> high.</summary>
+    /// <summary>
+    /// A launch ramp whose lip is <paramref name="height"/> high and <paramref name="angle"/> degrees steep.
+    /// It starts flat and bends up, so the suspension can lift the bike onto it at speed.
+    /// </summary>
     private static void Kicker(Vector3 foot, float width, float height, float angle)
     {
-        var wood = new Material("Kicker") { MainTexture = Textures.Wood, TextureScale = new Vector2(2f, 2f), Smoothness = 0.2f };
-        float length = height / MathF.Sin(angle * Mathx.Deg2Rad);
-        const float thick = 0.3f;
-        var tilt = Rotation.Euler(-angle, 0f, 0f);
-        Vector3 along = Vector3.Transform(Vector3.UnitZ, tilt), up = Vector3.Transform(Vector3.UnitY, tilt);
-        var centre = foot + along * (length / 2f) - up * (thick / 2f);
-        Slab("Kicker", null, centre, new Vector3(width, thick, length), wood, PlayerBike.DirtTag, rotation: tilt);
-        float run = length * MathF.Cos(angle * Mathx.Deg2Rad);
-        Slab("KickerBack", null, foot + new Vector3(0f, (height - 0.05f) / 2f, run - 0.3f), new Vector3(width, height - 0.05f, 0.5f), wood, PlayerBike.DirtTag);
+        var wood = new Material("Kicker") { MainTexture = Textures.Wood, TextureScale = new Vector2(0.5f, 0.5f), Smoothness = 0.2f };
+        // A full bend (slope 0 at the foot) ends at slope 2·height/length.
+        float length = 2f * height / MathF.Tan(angle * Mathx.Deg2Rad);
+        var mesh = Meshes.Ramp(width, length, height, curve: 1f, steps: 16);
+        var o = new SceneObject("Kicker") { Tag = PlayerBike.DirtTag, Layer = Layers.Ground };
+        o.Transform.Position = foot;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = wood;
+        o.AddComponent<MeshCollider>().Mesh = mesh;
     }
 
     /// <summary>Up a ramp, along a flat top, down a ramp.</summary>

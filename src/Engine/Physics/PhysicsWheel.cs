@@ -177,7 +177,10 @@ public sealed class PhysicsWheel : Component
         float wheels = MathF.Max(1, body.WheelCount);
 
         // Suspension along the body's up axis; the damper is solved implicitly so it cannot overshoot.
-        float xDot = -Vector3.Dot(v, up);
+        // The compression rate is how fast the ray's distance to the ground plane shrinks: rolling onto
+        // a slope compresses the wheel as surely as dropping onto flat ground.
+        float upAlongNormal = Vector3.Dot(n, up);
+        float xDot = upAlongNormal > 0.1f ? -Vector3.Dot(v, n) / upAlongNormal : -Vector3.Dot(v, up);
         float spring = _suspension.Spring * (x - _suspension.TargetPosition * travel);
         float damper = _suspension.Damper * xDot / (1f + _suspension.Damper * dt * wheels * invMassUp);
         float load = MathF.Max(0f, spring + damper);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moto.Engine.Core;
 using Moto.Engine.Physics;
 using static Moto.PhysicsTests.PhysicsFixtures;
 
@@ -39,6 +40,29 @@ public class WheelTests : WorldTest
         float rollingRpm = speed / back.Radius * 60f / (2f * MathF.PI);
         Assert.InRange(back.Rpm, rollingRpm, rollingRpm * 1.5f);
         Assert.True(back.GetGroundHit(out var hit) && hit.ForwardSlip > 0f, "driving slip is positive");
+    }
+
+    [Fact]
+    public void Rolling_fast_onto_a_slope_lifts_the_body_up_it_instead_of_into_it()
+    {
+        Ground();
+        // A 30° slab whose top face starts at ground level 6 m ahead and rises along +Z.
+        var slope = new SceneObject("Slope");
+        float angle = 30f * MathF.PI / 180f;
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        slope.Transform.Rotation = rotation;
+        slope.Transform.Position = new Vector3(0f, 0f, 6f) + Vector3.Transform(new Vector3(0f, -0.25f, 5f), rotation);
+        slope.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.5f, 10f);
+        var (body, front, _) = TwoWheeler();
+        Steps(50);
+        body.Velocity = new Vector3(0f, 0f, 40f);
+        for (int i = 0; i < 40 && body.Transform.Position.Z < 9f; i++) Steps(1);
+
+        // The wheels ran up the slope: the body rose with it (1.7 m up, 3 m in) and kept
+        // most of its speed; the front wheel still sits on the surface.
+        float surfaceHeight = MathF.Tan(angle) * (body.Transform.Position.Z - 6f);
+        Assert.True(body.Transform.Position.Y > surfaceHeight, $"body at {body.Transform.Position}, surface at {surfaceHeight}");
+        Assert.True(body.Velocity.Length() > 25f, $"velocity {body.Velocity}");
     }
 
     [Fact]
