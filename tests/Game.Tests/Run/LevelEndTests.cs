@@ -90,6 +90,52 @@ public class LevelEndTests : WorldTest
         Assert.False(Prefs.HasKey("levels_0_" + levels));
     }
 
+    [Theory]
+    // "Level_Completed" stored, then after the completion and after the retry: ("Level_Completed", "Level_Number")
+    [InlineData(0, 0, 6, 0, 5)] // a fresh store never moves it
+    [InlineData(6, 7, 7, 7, 6)] // exactly one above "Level_Number": both move on, and the retry only takes one back
+    [InlineData(9, 9, 6, 9, 5)]
+    public void The_completed_counter_moves_only_while_it_is_one_above_the_stored_level(
+        int completed, int completedAfter, int numberAfter, int completedAfterRetry, int numberAfterRetry)
+    {
+        var scene = Playing(levelNumber: 5);
+        Prefs.SetInt(PrefKeys.Level_Completed, completed);
+        scene.Run.OnLevelComplete();
+        Seconds(2.1f);
+        Assert.Equal(completedAfter, Prefs.GetInt(PrefKeys.Level_Completed));
+        Assert.Equal(numberAfter, Prefs.GetInt(PrefKeys.Level_Number));
+
+        scene.Run.Retry();
+        Assert.Equal(completedAfterRetry, Prefs.GetInt(PrefKeys.Level_Completed));
+        Assert.Equal(numberAfterRetry, Prefs.GetInt(PrefKeys.Level_Number));
+    }
+
+    [Theory]
+    // what came first; whether a completion, or else a fail trigger, is still taken
+    [InlineData("pause", false, false)]
+    [InlineData("time over", true, false)]
+    [InlineData("fail", false, false)]
+    [InlineData("complete", false, false)]
+    public void The_level_ends_only_from_play(string before, bool completes, bool fails)
+    {
+        var scene = Playing();
+        switch (before)
+        {
+            case "pause": scene.Run.Pause(); break;
+            case "time over": scene.Run.isGameOver = scene.Run.IsTimeOver = true; break;
+            case "fail": scene.Run.OnLevelFail(); break;
+            case "complete": scene.Run.OnLevelComplete(); break;
+        }
+        var status = scene.Run.gameStatus;
+        bool completed = scene.Run.IsCompleted;
+
+        scene.Run.OnLevelComplete();
+        Assert.Equal(completes, scene.Run.IsCompleted && !completed);
+        if (!completes) Assert.Equal(status, scene.Run.gameStatus);
+        scene.Run.OnLevelFail();
+        Assert.Equal(fails, scene.Run.gameStatus == GameStatus.GameOver && status != GameStatus.GameOver);
+    }
+
     [Fact]
     public void A_retry_after_a_fail_replays_the_same_level()
     {
