@@ -75,7 +75,7 @@ public static class PhysicsLab
         walker.AddComponent<Walk>().Look = look.SharedMaterial;
     }
 
-    /// <summary>Walks straight until a wall holds it up, sliding along what it meets; then turns away.</summary>
+    /// <summary>Walks straight until a wall holds it up, sliding along what it meets; then turns away. Flashes at each bump.</summary>
     private sealed class Walk : Component
     {
         public static readonly Color Calm = new(0.25f, 0.55f, 0.95f);
@@ -84,28 +84,35 @@ public static class PhysicsLab
         public float Speed = 2.2f;
         private float _heading = 35f;
         private float _flash;
-        private int _hits;
+        private int _bumps;
+        private bool _touching, _touchedThisMove;
 
         protected override void OnFrame()
         {
             float dt = GameTime.DeltaTime;
             var mover = GetComponent<CharacterMover>()!;
             Vector3 dir = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, _heading, 0f));
+            _touchedThisMove = false;
             mover.SimpleMove(dir * Speed);
+            // A bump is the first touch of a wall, not every frame of sliding along it.
+            if (_touchedThisMove && !_touching)
+            {
+                _bumps++;
+                _flash = 1f;
+            }
+            _touching = _touchedThisMove;
             // Barely moving along its heading: the wall has it; pick a new way.
             if ((mover.Flags & MoverFlags.Sides) != 0 && Vector3.Dot(mover.Velocity, dir) < Speed * 0.3f) _heading += 115f;
             Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, Rotation.Euler(0f, _heading, 0f), 360f * dt);
             _flash = MathF.Max(0f, _flash - dt * 3f);
             if (Look != null) Look.Color = Color.Lerp(Calm, Bumped, _flash);
-            Probes.Set("lab.walker.hits", _hits);
+            Probes.Set("lab.walker.bumps", _bumps);
             Probes.Set("lab.walker.grounded", mover.IsGrounded ? 1 : 0);
         }
 
         protected override void OnMoverHit(MoverHit hit)
         {
-            if (hit.Normal.Y > 0.7f) return; // the floor
-            _hits++;
-            _flash = 1f;
+            if (hit.Normal.Y <= 0.7f) _touchedThisMove = true; // not the floor
         }
     }
 

@@ -293,7 +293,7 @@ internal sealed class PhysicsView
         if (ca.Z < Near && cb.Z < Near) return;
         if (ca.Z < Near) ca = Vector3.Lerp(ca, cb, (Near - ca.Z) / (cb.Z - ca.Z));
         else if (cb.Z < Near) cb = Vector3.Lerp(cb, ca, (Near - cb.Z) / (ca.Z - cb.Z));
-        Raylib_cs.Raylib.DrawLineEx(Screen(ca), Screen(cb), 1.5f, color);
+        Raylib_cs.Raylib.DrawLineEx(Screen(ca), Screen(cb), 2f, color);
     }
 
     private Vector2 Screen(Vector3 c) => new(

@@ -134,7 +134,8 @@ public sealed class PhysicsWheel : Component
     /// <summary>
     /// One step of the wheel.
     /// Suspension: compression x = travel − extension; F = k·(x − target·travel) + c·dx/dt, never below 0,
-    ///   the damper term limited so it cannot reverse the compression speed within the step.
+    ///   the damper term limited so it cannot reverse the compression speed within the step;
+    ///   dx/dt = −(v·n)/(n·up), how fast the ray's length to the ground plane shrinks.
     /// Slip (reference speed V = max(|v_long|, 1 m/s)): forward s_f = (ω·r − v_long) / V; sideways s_s = v_lat / V.
     /// Tyre: F_long = sign(s_f)·curve_f(|s_f|)·stiffness_f·F; F_lat = −sign(s_s)·curve_s(|s_s|)·stiffness_s·F,
     ///   never more than what stops the slip within the step, both together within the larger peak grip.
