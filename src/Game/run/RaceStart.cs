@@ -78,7 +78,7 @@ public sealed class RaceStart : Component
 
     private void BeginRide()
     {
-        if (RayCast.instance is { } guard)
+        if (RayCast.instance is { Control: not null } guard)
         {
             guard.Control.activeControl = true;
             guard.RaceStarted = true;

@@ -113,6 +113,8 @@ public sealed class gameManager : Component
     // Whether this run's completion moved the progress on, so a retry undoes exactly that.
     private bool _progressAdvanced;
     private int _shownMinutes = -1, _shownSeconds = -1, _shownHundredths = -1;
+    // The loading sequence has begun; the slow motion behind the complete dialog must not slow it down.
+    private bool _leaving;
 
     /// <summary>The live level run manager of the current scene, or null.</summary>
     public static gameManager? instance => _instance.Value;
@@ -397,7 +399,7 @@ public sealed class gameManager : Component
         }
         isLevelCompButRetry = true;
         yield return Wait.Seconds(0.25f);
-        GameTime.Scale = 0.25f;
+        if (!_leaving) GameTime.Scale = 0.25f;
     }
 
     // Unlocks and stores the next level of this mode. Returns whether it moved on: the mode's last
@@ -589,6 +591,7 @@ public sealed class gameManager : Component
 
     public IEnumerator LoadingWait(string SceneName, float TimeToLoad)
     {
+        _leaving = true;
         Loading?.SetActive(true);
         SetLoadingText();
         Loading?.GetComponentInChildren<LoadingBar>()?.Begin(LoadingLeadSeconds + TimeToLoad);

@@ -137,6 +137,20 @@ public class LevelEndTests : WorldTest
     }
 
     [Fact]
+    public void Next_pressed_as_soon_as_the_dialog_shows_loads_at_full_speed()
+    {
+        var scene = Playing();
+        scene.Run.OnLevelComplete();
+        Seconds(2.05f);
+        Assert.True(scene.Dialogs[gameManager.LevelCompleteDialog].ActiveSelf);
+        scene.Run.Next();
+        Seconds(0.6f); // past the slow motion's last step
+        Assert.Equal(1f, GameTime.Scale);
+        Seconds(6.5f);
+        Assert.Equal(2, scene.Builds);
+    }
+
+    [Fact]
     public void A_retry_after_a_fail_replays_the_same_level()
     {
         var scene = Playing(levelNumber: 3);
