@@ -32,7 +32,7 @@ public static class PlayerBike
     // sits at ground level between the wheels, so driving and braking forces do not pitch the bike
     // into a hop and neither wheel is favoured in a turn.
     public const float Mass = 280f;
-    public static readonly Vector3 Inertia = new(150f, 60f, 35f);
+    public static readonly Vector3 Inertia = new(150f, 150f, 35f);
     public const float Grip = 4f;
     public const float WheelMass = 20f;
     public const float EnginePower = 55f;

@@ -117,6 +117,10 @@ public sealed class BikeAnimation : Component
             rider.SetParent(null, true);
         }
         DisableRagdoll(true);
+        // Thrown, not dropped: the limbs leave with the bike's speed.
+        if (bikeRigidbody != null)
+            foreach (var b in _bodies)
+                if (!b.IsKinematic) b.Velocity = bikeRigidbody.Velocity;
         if (animator != null) animator.Enabled = false;
         BikeScript!.crash = true;
         timer = RestTime;

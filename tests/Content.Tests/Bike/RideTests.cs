@@ -1,18 +1,158 @@
+using Moto.Content.Scenes;
+using Moto.Engine.Maths;
+using Moto.Game.Bike;
+
 namespace Moto.Content.Tests.Bike;
 
 /// <summary>The bike ridden on the test track the way a player rides it, with the keyboard.</summary>
 public sealed class RideTests : WorldTest
 {
+    private const int DirtStraight = 0, AsphaltStrip = 1, KickerLane = 2, WallLane = 4;
+
     [Fact]
-    public void Full_throttle_on_the_dirt_straight_rides_forward_upright()
+    public void Full_throttle_on_the_dirt_reaches_100_in_about_four_seconds_and_tops_out_between_150_and_220()
     {
-        var ride = new TrackRide(Controls);
-        float startZ = ride.Position.Z;
+        var ride = new TrackRide(Controls, DirtStraight);
         ride.Throttle(1);
-        ride.Ride(4f);
-        Assert.True(ride.Bike.speed > 50f, $"speed {ride.Bike.speed}");
-        Assert.True(ride.Position.Z - startZ > 20f);
+        float to100 = ride.RideUntil(() => ride.Bike.speed >= 100f, 10f);
+        Assert.InRange(to100, 2.5f, 4.5f);
+        ride.Ride(25f - to100);
+        Assert.InRange(ride.Bike.speed, 150f, 220f);
+        Assert.Equal(5, ride.Bike.currentGear);
+        // Straight and upright all the way.
+        Assert.InRange(ride.Position.X, -0.5f, 0.5f);
         Assert.False(ride.Bike.crash);
+    }
+
+    [Fact]
+    public void Boost_adds_speed_and_runs_the_reserve_down_then_refills_it()
+    {
+        var plain = new TrackRide(Controls, DirtStraight);
+        plain.Throttle(1);
+        plain.RideUntil(() => plain.Bike.speed >= 80f, 10f);
+        plain.Ride(3f);
+        float without = plain.Bike.speed;
+
+        var boosted = new TrackRide(Controls, DirtStraight);
+        boosted.Throttle(1);
+        boosted.RideUntil(() => boosted.Bike.speed >= 80f, 10f);
+        boosted.Boost(true);
+        boosted.Ride(3f);
+        float with = boosted.Bike.speed;
+        Assert.True(with > without + 5f, $"with boost {with}, without {without}");
+        // Two wheels each drain 10 per second: 3 s leave about 40.
+        Assert.InRange(boosted.Bike.powerShift, 30f, 50f);
+
+        // Empty: the boost cuts out and, still held, waits until the reserve is back above 20.
+        boosted.RideUntil(() => boosted.Bike.powerShift == 0f, 3f);
+        boosted.Ride(0.1f);
+        Assert.False(boosted.Bike.shifting);
+        boosted.Ride(1.5f);
+        Assert.False(boosted.Bike.shifting);
+        Assert.InRange(boosted.Bike.powerShift, 12f, 20f);
+        boosted.Ride(1f);
+        Assert.True(boosted.Bike.shifting);
+    }
+
+    [Fact]
+    public void Braking_from_150_stops_the_bike_within_three_seconds()
+    {
+        var ride = new TrackRide(Controls, DirtStraight);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Bike.speed >= 150f, 15f);
+        ride.Throttle(-1);
+        float stop = ride.RideUntil(() => ride.Bike.speed < 1f, 6f);
+        Assert.InRange(stop, 1f, 3.2f);
         Assert.InRange(ride.Position.X, -1f, 1f);
     }
+
+    [Fact]
+    public void A_power_slide_swings_the_back_out_and_leaves_skid_marks()
+    {
+        var ride = new TrackRide(Controls, AsphaltStrip);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Bike.speed >= 60f, 10f);
+        float yaw = ride.Bike.Transform.EulerAngles.Y;
+        ride.HandBrake(true);
+        ride.Steer(1);
+        ride.Ride(1.2f);
+        Assert.True(ride.Bike.slip > 1.5f, $"slip {ride.Bike.slip}");
+        Assert.True(Mathx.DeltaAngle(yaw, ride.Bike.Transform.EulerAngles.Y) > 20f, "the bike swung round");
+        var marks = Engine.Core.SceneObject.Find("Skidmarks")!.GetComponent<Skidmarks>()!;
+        Assert.True(marks.numMarks > 10, $"{marks.numMarks} mark sections");
+    }
+
+    [Fact]
+    public void Low_speed_turns_are_tight_and_high_speed_turns_gentle()
+    {
+        // The radius of the path (not of the heading, which leads it in a slide) once the turn has
+        // settled, at a cruising speed held with the on-screen throttle part open.
+        float Radius(float speed)
+        {
+            Engine.Core.Runtime.Reset();
+            var ride = new TrackRide(Controls, DirtStraight);
+            ride.Throttle(1);
+            ride.RideUntil(() => ride.Bike.speed >= speed, 15f);
+            ride.Throttle(0);
+            // The wheel speed the throttle asks for is 5500 rpm × throttle.
+            ride.Camera.BikeAccelForward(speed / 2.7f / (5500f * 2f * MathF.PI / 60f * ride.Bike.bikeWheels.setting.Radius));
+            ride.Camera.BikeSteer(1f);
+            ride.Ride(1f);
+            var v0 = ride.Bike.myRigidbody.Velocity;
+            ride.Ride(0.5f);
+            var v1 = ride.Bike.myRigidbody.Velocity;
+            float course = MathF.Abs(MathF.Atan2(v1.X, v1.Z) - MathF.Atan2(v0.X, v0.Z)) / 0.5f;
+            Assert.False(ride.Bike.crash);
+            return (v0.Length() + v1.Length()) / 2f / course;
+        }
+        float slow = Radius(20f), fast = Radius(150f);
+        Assert.True(slow < 8f, $"radius {slow} m at 20");
+        Assert.True(fast > 5f * slow, $"radius {fast} m at 150 against {slow} m at 20");
+    }
+
+    [Fact]
+    public void The_kicker_taken_at_120_launches_a_jump_of_15_m_that_lands_upright()
+    {
+        var ride = new TrackRide(Controls, KickerLane);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Position.Z >= TestTrack.KickerZ, 15f);
+        Assert.InRange(ride.Bike.speed, 110f, 135f);
+        var wheels = ride.Bike.wheels;
+        ride.RideUntil(() => !wheels[0].collider.IsGrounded && !wheels[1].collider.IsGrounded, 2f);
+        var takeOff = ride.Position;
+        ride.Ride(0.2f);
+        ride.RideUntil(() => wheels[0].collider.IsGrounded || wheels[1].collider.IsGrounded, 4f);
+        float length = ride.Position.Z - takeOff.Z;
+        Assert.True(length >= 15f, $"jump of {length} m");
+        ride.Ride(1f);
+        Assert.False(ride.Bike.crash);
+        Assert.True(wheels[0].collider.IsGrounded && wheels[1].collider.IsGrounded);
+        float roll = Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.Z), pitch = Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.X);
+        Assert.InRange(roll, -5f, 5f);
+        Assert.InRange(pitch, -10f, 10f);
+        Assert.True(ride.Bike.speed > 30f, $"rode on at {ride.Bike.speed}");
+    }
+
+    [Fact]
+    public void Hitting_the_wall_above_150_throws_the_rider_and_five_seconds_later_they_ride_on()
+    {
+        var ride = new TrackRide(Controls, WallLane);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Bike.crash, 15f);
+        Assert.True(ride.Bike.crash, $"no crash; at {ride.Position} speed {ride.Bike.speed}");
+        var rider = ride.Rider.player!.Transform;
+        ride.Throttle(0);
+        ride.Ride(1f);
+        Assert.Null(rider.Parent);
+        Assert.True(Vector3Distance(rider.Position, ride.Position) > 0.5f, "the rider left the saddle");
+
+        ride.Ride(4.5f);
+        Assert.False(ride.Bike.crash);
+        Assert.Same(ride.Bike.bikeSetting.MainBody!.Transform, rider.Parent);
+        ride.Ride(1f);
+        Assert.InRange(Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.Z), -5f, 5f);
+        Assert.InRange(Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.X), -10f, 10f);
+    }
+
+    private static float Vector3Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b);
 }

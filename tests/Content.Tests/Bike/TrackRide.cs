@@ -31,6 +31,9 @@ internal sealed class TrackRide
 
     public Vector3 Position => Bike.Transform.Position;
 
+    /// <summary>The on-screen controls: a part-open throttle holds a cruising speed.</summary>
+    public BikeCamera Camera => SceneObject.Find("Main Camera")!.GetComponent<BikeCamera>()!;
+
     /// <summary>+1 up arrow, −1 down arrow, 0 neither.</summary>
     public void Throttle(int direction) => Keys(Key.Up, Key.Down, direction);
     /// <summary>+1 right arrow, −1 left arrow, 0 neither.</summary>
