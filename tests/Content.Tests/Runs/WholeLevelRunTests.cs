@@ -54,22 +54,51 @@ public sealed class WholeLevelRunTests : WorldTest
         10 axis Vertical 1
         """;
 
-    [Fact]
-    public void Riding_level_one_to_the_finish_completes_it_pays_the_coins_and_unlocks_level_two()
+    private static string Stored(int levelNumber, int mode) =>
+        "{\"ints\":{\"FirstPlay\":1,\"Level_Number\":" + levelNumber + ",\"SceneNumber\":" + mode + "},\"floats\":{}}";
+
+    // The first level of either mode is a straight road.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Riding_level_one_to_the_finish_completes_it_pays_the_coins_and_unlocks_level_two(int mode)
     {
-        var report = Play(RideStraight + "\n40 quit\n");
+        var report = Play(RideStraight + "\n40 quit\n", Stored(1, mode));
 
         Assert.Equal("LevelComplete", report.Text("run.state"));
         Assert.Equal(1, report.Probe("run.completed"));
         Assert.Equal(report.Probe("run.checkpointsTotal"), report.Probe("run.checkpoints"));
         int coins = (int)report.Probe("run.coins");
-        Assert.Equal(LevelCatalog.Get(0, 0).CoinCount, coins);
+        Assert.Equal(LevelCatalog.Get(mode, 0).CoinCount, coins);
         Assert.Equal(coins + 100, report.Pref("Cash"));
-        Assert.Equal(1, report.Pref("levels_0_1"));
+        Assert.Equal(1, report.Pref("levels_" + mode + "_1"));
         Assert.Equal(2, report.Pref("Level_Number"));
+        Assert.Equal(3, report.Probe("run.hearts"));
         Assert.True(Shown("Dialogs/LevelComplete"));
         Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
             SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void Pause_stops_the_ride_and_its_menu_button_leaves_for_the_main_menu()
+    {
+        var paused = Play(RideStraight + """
+
+            12 click HudCanvas/Hud/Pause
+            14 quit
+            """);
+        Assert.Equal("Pause", paused.Text("run.state"));
+        Assert.Equal(0, paused.Root.GetProperty("timeScale").GetDouble());
+        Assert.True(Shown("Dialogs/Pause"));
+
+        var left = Play(RideStraight + """
+
+            12 click HudCanvas/Hud/Pause
+            13 click Dialogs/Pause/Panel/Menu
+            22 quit
+            """);
+        Assert.Equal(Game.Foundation.SceneNames.MainMenu, left.Root.GetProperty("scene").GetString());
+        Assert.Equal(0, left.Pref("Cash"));
     }
 
     [Fact]
@@ -120,10 +149,9 @@ public sealed class WholeLevelRunTests : WorldTest
         const int level = 4;
         Assert.True(LevelCatalog.Get(0, level - 1).IsTimed);
         float limit = LevelCatalog.Get(0, level - 1).TimeLimit!.Value;
-        string prefs = "{\"ints\":{\"FirstPlay\":1,\"Level_Number\":" + level + ",\"SceneNumber\":0},\"floats\":{}}";
 
         // Countdown 9 s, the clock, 1 s to the extra-time offer, 9.5 s of its countdown.
-        var report = Play("", prefs, seconds: 9f + limit + 12f);
+        var report = Play("", Stored(level, 0), seconds: 9f + limit + 12f);
 
         Assert.Equal(level, report.Probe("run.level"));
         Assert.Equal(1, report.Probe("run.timeOver"));

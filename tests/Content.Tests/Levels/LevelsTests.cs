@@ -1,0 +1,80 @@
+using Moto.Content.Levels;
+using Moto.Engine.Core;
+using Moto.Engine.Prefs;
+using Moto.Game.Foundation;
+using Moto.Game.Run;
+using Moto.Game.Tutorial;
+
+namespace Moto.Content.Tests.Levels;
+
+public sealed class LevelsTests : WorldTest
+{
+    public static TheoryData<int> Modes => [0, 1];
+
+    private static float FirstWidth(LevelLayout l) => l.Pieces.First(p => p.Kind == PieceKind.Width).A;
+    private static float GapLength(LevelLayout l) => l.Pieces.Where(p => p.Kind == PieceKind.Gap).Sum(p => p.A);
+
+    [Theory, MemberData(nameof(Modes))]
+    public void A_mode_starts_gentle_and_grows_harder_with_some_levels_against_the_clock(int mode)
+    {
+        var levels = LevelCatalog.Mode(mode);
+        Assert.Equal(LevelCatalog.LevelsPerMode, levels.Count);
+        Assert.DoesNotContain(levels[0].Pieces, p => p.Kind is PieceKind.Gap or PieceKind.Kicker or PieceKind.Turn);
+        for (int i = 1; i < levels.Count; i++)
+            Assert.True(FirstWidth(levels[i]) <= FirstWidth(levels[i - 1]), $"level {i + 1} has a wider road than level {i}");
+        Assert.True(GapLength(levels[^1]) > GapLength(levels[levels.Count / 2]));
+        Assert.True(GapLength(levels[levels.Count / 2]) > GapLength(levels[0]));
+        Assert.InRange(levels.Count(l => l.IsTimed), 3, levels.Count - 3);
+        Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.Objective)));
+    }
+
+    [Fact]
+    public void The_first_trail_guides_the_rider_with_one_task_per_task_volume_plus_the_first()
+    {
+        var first = LevelCatalog.Get(0, 0);
+        int volumes = first.Pieces.Count(p => p.Kind == PieceKind.TaskUpdate);
+        Assert.True(volumes > 0);
+        Assert.Equal(volumes + 1, LevelCatalog.Tasks(0, 0).Count);
+        Assert.Empty(LevelCatalog.Tasks(1, 0));
+    }
+
+    [Theory]
+    [InlineData("S40 C", "finish")]
+    [InlineData("S40 F", "checkpoint")]
+    [InlineData("S40 C F F", "one finish")]
+    [InlineData("S40 C Z3 F", "Unknown")]
+    [InlineData("S40 C K8 F", "number")]
+    [InlineData("S-5 C F", "positive")]
+    public void A_malformed_track_says_what_is_wrong(string track, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => TrackNotation.Parse(track));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory, MemberData(nameof(Modes))]
+    public void The_gameplay_scene_holds_every_level_and_points_the_level_data_at_the_stored_modes_tracks(int mode)
+    {
+        Prefs.SetInt(PrefKeys.FirstPlay, 1);
+        Prefs.SetInt(PrefKeys.Level_Number, 1);
+        Prefs.SetInt(PrefKeys.SceneNumber, mode);
+        Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
+        Engine.Core.Scenes.LoadNow(Content.Scenes.GamePlay.Name);
+
+        var run = gameManager.instance!;
+        Assert.All(run.ModeContainer, c => Assert.Equal(LevelCatalog.LevelsPerMode, c.Transform.ChildCount));
+        Assert.All(run.ModePositionContainer, c => Assert.Equal(LevelCatalog.LevelsPerMode, c.Transform.ChildCount));
+        var layouts = LevelCatalog.Mode(mode);
+        for (int i = 0; i < layouts.Count; i++)
+        {
+            var data = run.AllLevelsData[i];
+            Assert.Equal(layouts[i].CheckPointCount, data.CheckPointContainer!.Transform.ChildCount);
+            Assert.Same(run.ModeContainer[mode].Transform.GetChild(i), data.CheckPointContainer.Transform.Parent);
+            Assert.Equal(layouts[i].IsTimed, data.IfLevelConsistTime);
+            Assert.Equal(layouts[i].TimeLimit ?? 0f, data.LevelsTime);
+            Assert.Equal(layouts[i].Objective, run.StoryTxt[i]);
+        }
+        // Only the first trail carries a task list.
+        int taskLists = run.ModeContainer.Sum(c => c.Transform.Object.GetComponentsInChildren<TaskController>(true).Count());
+        Assert.Equal(1, taskLists);
+    }
+}
