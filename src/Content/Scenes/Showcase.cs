@@ -130,6 +130,7 @@ public static class Showcase
         var r = ground.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.CastShadows = false;
+        r.Static = true;
         r.SharedMaterial = new Material("Grass") { MainTexture = Textures.Grass, UseVertexColor = true, Smoothness = 0.05f };
     }
 
@@ -164,14 +165,14 @@ public static class Showcase
     {
         // Fence posts and rails along both sides.
         var fence = new Material("Fence") { MainTexture = Textures.Wood, Color = Rgb(0xd9c7ad) };
-        for (int i = 0; i < 48; i++)
+        for (int i = 0; i < 36; i++)
         {
-            float z = TrackStart + 4f + i * 5.5f;
+            float z = TrackStart + 4f + i * 7.5f;
             foreach (float side in new[] { -1f, 1f })
             {
                 float x = side * (TrackHalfWidth + 2f);
                 Solid("Fence post", Meshes.Box(new Vector3(0.16f, 1.1f, 0.16f)), fence, new Vector3(x, 0.55f, z));
-                if (i < 47) Solid("Fence rail", Meshes.Box(new Vector3(0.07f, 0.12f, 5.5f)), fence, new Vector3(x, 0.85f, z + 2.75f));
+                if (i < 35) Solid("Fence rail", Meshes.Box(new Vector3(0.07f, 0.12f, 7.5f)), fence, new Vector3(x, 0.85f, z + 3.75f));
             }
         }
 
@@ -201,7 +202,7 @@ public static class Showcase
             Solid("Tyre", Meshes.Cylinder(0.45f, 0.28f), rubber, new Vector3(side * 3.1f, 0.14f + i * 0.28f, 33f));
 
         var rock = new Material("Rock") { MainTexture = Textures.Metal, Color = Rgb(0x8d877c), Smoothness = 0.1f };
-        for (int i = 0; i < 44; i++)
+        for (int i = 0; i < 30; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float x = side * (TrackHalfWidth + 6f + 30f * (float)random.NextDouble());
@@ -219,6 +220,7 @@ public static class Showcase
         {
             var o = Solid("Coin", Meshes.Cylinder(0.35f, 0.08f, 20), gold, new Vector3(MathF.Sin(i * 0.7f) * 2f, 1.1f, 10f + i * 3f));
             o.Transform.Rotation = Rotation.Euler(0f, 0f, 90f);
+            o.GetComponent<MeshRenderer>()!.Static = false;
             o.AddComponent<Spin>().DegreesPerSecond = 160f + i * 7f;
         }
 
@@ -235,7 +237,7 @@ public static class Showcase
         var bark = new Material("Bark") { MainTexture = Textures.Wood, Color = Rgb(0x8a6a4a), TextureScale = new Vector2(1f, 2f) };
         var leaves = new Material("Leaves") { MainTexture = Textures.Grass, Color = Rgb(0x6f9a52), Smoothness = 0.05f };
         var leavesDark = new Material("Leaves dark") { MainTexture = Textures.Grass, Color = Rgb(0x4f7a3e), Smoothness = 0.05f };
-        for (int i = 0; i < 96; i++)
+        for (int i = 0; i < 64; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             float x = side * (TrackHalfWidth + 8f + 60f * MathF.Pow((float)random.NextDouble(), 1.4f));
@@ -249,6 +251,7 @@ public static class Showcase
             ModelParts.Shape("Trunk", tree.Transform, Meshes.Cylinder(0.22f, 2f, 10), bark, new Vector3(0f, 1f, 0f));
             ModelParts.Shape("Crown low", tree.Transform, Meshes.Cone(1.6f, 2.6f, 14), crown, new Vector3(0f, 2.2f, 0f));
             ModelParts.Shape("Crown high", tree.Transform, Meshes.Cone(1.15f, 2.2f, 14), crown, new Vector3(0f, 3.5f, 0f));
+            foreach (var part in tree.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) part.Static = true;
         }
     }
 
@@ -336,12 +339,20 @@ public static class Showcase
 
     private static void BuildEffects()
     {
-        Effect("Splash", ParticlePreset.Splash, new Vector3(-12f, 0.1f, 26f), Rotation.Euler(-90f, 0f, 0f)).AddComponent<Repeat>().Every = 1.6f;
+        var splash = Effect("Splash", ParticlePreset.Splash, new Vector3(-12f, 0.1f, 26f), Rotation.Euler(-90f, 0f, 0f));
+        splash.AddComponent<Repeat>().Every = 1.6f;
+        splash.GetComponent<ParticleEffect>()!.Bursts[0] = new ParticleBurst(0f, 36);
         Effect("Fire", ParticlePreset.Fire, new Vector3(11.5f, 0.2f, 43f), Rotation.Euler(-90f, 0f, 0f));
         Effect("Fire", ParticlePreset.Fire, new Vector3(14.5f, 0.2f, 45.5f), Rotation.Euler(-90f, 0f, 0f));
         Effect("Sparks", ParticlePreset.Sparks, new Vector3(-TrackHalfWidth - 0.8f, 0.6f, 14f), Rotation.Euler(-30f, 60f, 0f)).AddComponent<Repeat>().Every = 0.9f;
-        Effect("Confetti", ParticlePreset.Confetti, new Vector3(-3f, 0.5f, 80f), Rotation.Euler(-80f, 0f, 0f)).AddComponent<Repeat>().Every = 2.5f;
-        Effect("Confetti", ParticlePreset.Confetti, new Vector3(3f, 0.5f, 80f), Rotation.Euler(-80f, 0f, 0f)).AddComponent<Repeat>().Every = 2.5f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var confetti = Effect("Confetti", ParticlePreset.Confetti, new Vector3(side * 3f, 0.5f, 80f), Rotation.Euler(-80f, 0f, 0f));
+            confetti.AddComponent<Repeat>().Every = 2.5f;
+            var bursts = confetti.GetComponent<ParticleEffect>()!.Bursts;
+            bursts.Clear();
+            bursts.Add(new ParticleBurst(0f, 45));
+        }
     }
 
     private static SceneObject Effect(string name, ParticlePreset preset, Vector3 position, Quaternion rotation)
@@ -362,6 +373,7 @@ public static class Showcase
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        r.Static = true;
         return o;
     }
 

@@ -55,7 +55,7 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.IsActiveAndEnabled) continue;
+            if (!r.CastShadows || !r.IsActiveAndEnabled || StaticBatches.IsBatched(r)) continue;
             if (!Resolve(r, cam.Transform.Position, cam, out var gpu, out var model, out _, out _)) continue;
             bool opaque = false;
             foreach (var m in r.SharedMaterials) opaque |= !m.Transparent && !m.Additive;
@@ -63,6 +63,13 @@ internal sealed unsafe partial class SceneRenderer
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             if (!InFrustum(center, gpu.BoundsRadius * MaxScale(model))) continue;
             s.Set(locModel, model);
+            DrawMesh(gpu);
+            _stats.ShadowCasters++;
+        }
+        s.Set(locModel, Matrix4x4.Identity);
+        foreach (var b in _static.Batches)
+        {
+            if (!b.CastShadows || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
             DrawMesh(gpu);
             _stats.ShadowCasters++;
         }

@@ -51,6 +51,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly RenderStats _stats;
     private ShaderProgram _lit = null!, _depth = null!, _sky = null!, _fogPass = null!, _copyPass = null!;
     private RenderTarget? _shadow, _scene;
+    private readonly StaticBatches _static = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Camera> _cameras = new();
@@ -75,7 +76,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _lit = new ShaderProgram("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
         _depth = new ShaderProgram("depth", ShaderSource.DepthVertex, ShaderSource.DepthFragment);
-        _sky = new ShaderProgram("sky", ShaderSource.ScreenVertex, ShaderSource.SkyFragment);
+        _sky = new ShaderProgram("sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         _fogPass = new ShaderProgram("depth fog", ShaderSource.ScreenVertex, ShaderSource.DepthFogFragment);
         _copyPass = new ShaderProgram("copy", ShaderSource.ScreenVertex, ShaderSource.CopyFragment);
         _lit.Use();
@@ -104,6 +105,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        _static.Update(world);
         Rlgl.DrawRenderBatchActive();
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(_cameras[i], width, height, i == 0, world);
         RestoreState(width, height);
@@ -129,9 +131,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool post = cam.PostPass != null;
         if (post) BindSceneTarget(width, height);
 
-        _stats.Begin(RenderPass.Sky);
-        Clear(cam, env, viewProj, sun, width, height, first || post);
-        _stats.End(RenderPass.Sky);
+        Clear(cam, first || post);
 
         _stats.Begin(RenderPass.Opaque);
         Collect(cam, camPos, world);
@@ -140,7 +140,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetFrameUniforms(viewProj, camPos, sun, env, world);
         Rlgl.DisableColorBlend();
         DrawList(_opaque);
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
         _stats.End(RenderPass.Opaque);
+
+        // The sky goes behind what is drawn, so the depth test skips every pixel the scene already covers.
+        _stats.Begin(RenderPass.Sky);
+        if (cam.Clear == CameraClear.Sky) DrawSky(env, viewProj, sun, width, height);
+        _stats.End(RenderPass.Sky);
+        _lit.Use();
 
         _stats.Begin(RenderPass.Transparent);
         if (_transparent.Count > 0)
@@ -187,34 +195,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private void Clear(Camera cam, RenderEnvironment env, in Matrix4x4 viewProj, Light? sun, int width, int height, bool clearColor)
+    private static void Clear(Camera cam, bool clearColor)
     {
-        var cc = cam.ClearColor;
-        switch (cam.Clear)
+        if (cam.Clear == CameraClear.Nothing && !clearColor)
         {
-            case CameraClear.Nothing:
-                if (!clearColor)
-                {
-                    Gl.ClearDepth();
-                    return;
-                }
-                goto default;
-            case CameraClear.Sky:
-                Rlgl.ClearColor(0, 0, 0, 255);
-                Rlgl.ClearScreenBuffers();
-                DrawSky(env, viewProj, sun, width, height);
-                return;
-            default:
-                Rlgl.ClearColor(ToByte(cc.R), ToByte(cc.G), ToByte(cc.B), 255);
-                Rlgl.ClearScreenBuffers();
-                return;
+            Gl.ClearDepth();
+            return;
         }
+        var cc = cam.Clear == CameraClear.Sky ? Color.Black : cam.ClearColor;
+        Rlgl.ClearColor(ToByte(cc.R), ToByte(cc.G), ToByte(cc.B), 255);
+        Rlgl.ClearScreenBuffers();
     }
 
     private void DrawSky(RenderEnvironment env, in Matrix4x4 viewProj, Light? sun, int width, int height)
     {
         Matrix4x4.Invert(viewProj, out var inv);
         var s = _sky;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Raylib_cs.Raylib.BeginShaderMode(s.Shader);
         s.Use();
         s.Set(s.Loc("invViewProj"), inv);
@@ -230,6 +228,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     // ---------------------------------------------------------------- collecting
@@ -242,7 +241,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0 || StaticBatches.IsBatched(r)) continue;
             if (!Resolve(r, camPos, cam, out var gpu, out var model, out var texST, out var tint)) continue;
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             float radius = gpu.BoundsRadius * MaxScale(model);
@@ -257,6 +256,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (mat.Transparent || mat.Additive) _transparent.Add(item);
                 else _opaque.Add(item);
             }
+        }
+        foreach (var b in _static.Batches)
+        {
+            if ((cam.CullingMask & (1 << b.Layer)) == 0 || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
+            _stats.Objects++;
+            _opaque.Add(new DrawItem
+            {
+                Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
+                ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
+            });
         }
         _opaque.Sort(OpaqueOrder);
     }

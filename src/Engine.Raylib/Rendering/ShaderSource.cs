@@ -159,10 +159,20 @@ internal static class ShaderSource
         }
         """;
 
+    // The sky's rectangle sits on the far plane, behind everything already drawn.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform mat4 invViewProj;   // OpenGL clip to engine world
         uniform vec2 screenSize;
         uniform vec3 skyTop;

@@ -14,6 +14,12 @@ public abstract class Renderer : Component
 
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
+    /// <summary>
+    /// Never moves once built (track, props, scenery): the backend may draw it merged with other static
+    /// renderers of the same material. Moving, enabling or re-materialling one still works, at the cost
+    /// of a rebuild of the merged meshes.
+    /// </summary>
+    public bool Static { get; set; }
 
     public Material? SharedMaterial
     {

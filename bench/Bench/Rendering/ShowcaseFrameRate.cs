@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Moto.Engine.Core;
+using Moto.Engine.Hosting;
+using Moto.Engine.Raylib;
+using Moto.Engine.Raylib.Rendering;
+using Moto.Engine.Rendering;
+using Moto.Engine.UI;
+
+namespace Moto.Bench.Rendering;
+
+/// <summary>
+/// Frame rate of the showcase in a real window (run it under xvfb-run): one free-running pass for the
+/// frame rate, then one with the GPU synchronised after every render pass for the cost of each.
+/// </summary>
+public static class ShowcaseFrameRate
+{
+    public const string Command = "showcase-fps";
+    private const int WarmUpFrames = 60;
+
+    public static int Run(string[] args)
+    {
+        float seconds = args.Length > 1 && float.TryParse(args[1], out var s) ? s : 8f;
+        var free = Measure(seconds, timePasses: false);
+        var timed = Measure(seconds * 0.5f, timePasses: true);
+        Console.WriteLine($"Showcase at 1280x720: {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames)");
+        Console.WriteLine($"  mesh renderers {free.Renderers}, drawn objects {free.Objects}, draw calls {free.DrawCalls}, triangles {free.Triangles}, shadow casters {free.ShadowCasters}, particles {free.Particles}, UI graphics {free.Widgets}, controls {free.Controls}");
+        Console.WriteLine($"Pass costs: CPU submission in the free run, and with the GPU synchronised ({timed.Fps:F1} fps while timing):");
+        foreach (var pass in Enum.GetValues<RenderPass>())
+            Console.WriteLine($"  {pass,-12} {free.PassMs[(int)pass],7:F2} ms {timed.PassMs[(int)pass],7:F2} ms");
+        Console.WriteLine($"  {"frame loop",-12} {timed.UpdateMs,7:F2} ms (updates, physics, routines and the UI's pointer work)");
+        return 0;
+    }
+
+    private sealed class Result
+    {
+        public int Triangles, Frames, Renderers, Objects, DrawCalls, ShadowCasters, Particles, Widgets, Controls;
+        public double Fps, FrameMs, UpdateMs;
+        public readonly double[] PassMs = new double[Enum.GetValues<RenderPass>().Length];
+    }
+
+    private static Result Measure(float seconds, bool timePasses)
+    {
+        var result = new Result();
+        var clock = new Stopwatch();
+        int seen = 0;
+        double passTotal = 0;
+        var prefs = Path.Combine(Path.GetTempPath(), $"moto-bench-{Environment.ProcessId}.json");
+        var options = HostOptions.Parse(["--scene", "Showcase", "--seconds", (seconds + 2f).ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", prefs]);
+        var host = new RaylibHostOptions
+        {
+            Uncapped = true,
+            Antialias = Environment.GetEnvironmentVariable("AA") == "1",
+            TimePasses = timePasses,
+            FrameRendered = stats =>
+            {
+                seen++;
+                if (seen == WarmUpFrames) clock.Restart();
+                if (seen <= WarmUpFrames) return;
+                result.Frames++;
+                foreach (var pass in Enum.GetValues<RenderPass>())
+                {
+                    double ms = stats.Milliseconds(pass);
+                    result.PassMs[(int)pass] += ms;
+                    passTotal += ms;
+                }
+                result.Objects = stats.Objects;
+                result.DrawCalls = stats.DrawCalls;
+                result.ShadowCasters = stats.ShadowCasters;
+                result.Particles = stats.Particles;
+                result.Triangles = stats.Triangles;
+            },
+        };
+        AppLauncher.Run(options, Moto.Content.BuildList.Scenes, session =>
+        {
+            session.Finishing += () =>
+            {
+                var world = RenderWorld.Current;
+                foreach (var r in world.Renderers) result.Renderers += r is MeshRenderer ? 1 : 0;
+                result.Widgets = UiSystem.Current.DrawList.Count;
+                result.Controls = CountControls();
+            };
+            return RaylibHost.Run(session, host);
+        });
+        File.Delete(prefs);
+        double elapsed = clock.Elapsed.TotalMilliseconds;
+        if (result.Frames > 0)
+        {
+            result.FrameMs = elapsed / result.Frames;
+            result.Fps = 1000.0 / result.FrameMs;
+            for (int i = 0; i < result.PassMs.Length; i++) result.PassMs[i] /= result.Frames;
+            result.UpdateMs = Math.Max(0, (elapsed - passTotal) / result.Frames);
+        }
+        return result;
+    }
+
+    private static int CountControls()
+    {
+        int n = 0;
+        foreach (var o in Runtime.World.Objects)
+            if (o.GetComponent<UiSelectable>() != null || o.GetComponent<UiPointerHandler>() != null) n++;
+        return n;
+    }
+}
