@@ -7,7 +7,9 @@ namespace Moto.Bench.Simulation;
 
 /// <summary>
 /// A scene shaped like a level for timing the physics: a long track of static pieces, a rider's
-/// two-wheeled body on it, a jointed ragdoll lying at rest, and trigger volumes along the way.
+/// two-wheeled body on it, a jointed ragdoll, and trigger volumes along the way. The ragdoll either
+/// lies at rest on the track or rides aboard as in play: kinematic bones carried by the bike, their
+/// colliders off.
 /// </summary>
 internal static class LevelScene
 {
@@ -15,7 +17,7 @@ internal static class LevelScene
     public const int Triggers = 20;
     public const int RagdollBones = 12;
 
-    public static RigidBody Build()
+    public static RigidBody Build(bool riderAboard = false)
     {
         Runtime.Reset();
         var track = new SceneObject("Track");
@@ -34,8 +36,9 @@ internal static class LevelScene
             box.Size = new Vector3(10f, 4f, 1f);
             box.IsTrigger = true;
         }
-        Ragdoll(new Vector3(4f, 0.2f, 8f));
         var bike = Bike(Start);
+        if (riderAboard) Ragdoll(Start + new Vector3(0f, 0.6f, -0.6f), bike.Transform, riding: true);
+        else Ragdoll(new Vector3(4f, 0.2f, 8f), null, riding: false);
         // Settle on the brakes, so the bike cannot roll off a slope before the timing starts.
         var wheels = bike.Object.GetComponentsInChildren<PhysicsWheel>();
         foreach (var wheel in wheels) wheel.BrakeTorque = 3000f;
@@ -83,9 +86,9 @@ internal static class LevelScene
         return body;
     }
 
-    private static void Ragdoll(Vector3 at)
+    private static void Ragdoll(Vector3 at, Transform? carrier, bool riding)
     {
-        var root = new SceneObject("Ragdoll");
+        var root = carrier != null ? new SceneObject("Ragdoll", carrier.Object) : new SceneObject("Ragdoll");
         RigidBody? previous = null;
         for (int i = 0; i < RagdollBones; i++)
         {
@@ -95,8 +98,10 @@ internal static class LevelScene
             capsule.Radius = 0.1f;
             capsule.Height = 0.3f;
             capsule.Direction = 2;
+            capsule.Enabled = !riding;
             var body = bone.AddComponent<RigidBody>();
             body.Mass = 5f;
+            body.IsKinematic = riding;
             if (previous != null)
             {
                 var hinge = bone.AddComponent<HingeJoint>();

@@ -11,10 +11,14 @@ public class PhysicsStepBench
     private PhysicsWorld _physics = null!;
     private RigidBody _bike = null!;
 
+    /// <summary>False: the ragdoll lies at rest on the track; true: it rides aboard, kinematic.</summary>
+    [Params(false, true)]
+    public bool RiderAboard { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _bike = LevelScene.Build();
+        _bike = LevelScene.Build(RiderAboard);
         foreach (var wheel in _bike.Object.GetComponentsInChildren<PhysicsWheel>()) wheel.MotorTorque = 80f;
         _physics = Runtime.World.Module<PhysicsWorld>();
     }
