@@ -22,8 +22,6 @@ internal sealed class ContactTracker
     private readonly List<ulong> _ended = new();
     private int _step;
 
-    public int Count => _pairs.Count;
-
     public void BeginStep() => _step++;
 
     /// <summary>Records an overlap found by the solver this step; normal points from a to b.</summary>

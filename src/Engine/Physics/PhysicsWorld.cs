@@ -34,7 +34,6 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     private readonly ContactTracker _contacts = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _nextColliderId = 1;
-    private bool _allDirty;
     private int _rayMask;
     private JBody? _rayIgnore;
     private Transform? _rayIgnoreRoot;
@@ -76,16 +75,21 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         body.Owner = this;
         body.CreateSim(_sim);
         _bodies.Add(body);
-        _allDirty = true;
+        // Only the colliders below the new body can change hands; the rest of the track stays built.
+        foreach (var c in _colliders) if (c.Transform.IsChildOf(body.Transform)) _dirty.Add(c);
     }
 
     internal void RemoveBody(RigidBody body)
     {
         if (!_bodies.Remove(body)) return;
-        foreach (var c in _colliders) if (c.AttachedBody == body) Detach(c);
+        foreach (var c in _colliders)
+        {
+            if (c.AttachedBody != body) continue;
+            Detach(c);
+            _dirty.Add(c); // to a body above, or static
+        }
         body.DestroySim();
         body.Owner = null;
-        _allDirty = true;
     }
 
     internal void AddCollider(Collider c)
@@ -129,7 +133,6 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         return x < y ? (x << 32) ^ y : (y << 32) ^ x;
     }
 
-    internal Collider? ColliderOf(Shape shape) => _byShape.TryGetValue(shape, out var c) ? c : null;
 
     public override void ComponentDestroyed(Component component)
     {
@@ -155,11 +158,6 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     /// <summary>Brings the simulation in line with the colliders and bodies of the scene.</summary>
     internal void EnsureBuilt()
     {
-        if (_allDirty)
-        {
-            _allDirty = false;
-            foreach (var c in _colliders) _dirty.Add(c);
-        }
         if (_dirty.Count == 0) return;
         HashSet<RigidBody>? touched = null;
         foreach (var c in _dirty)
@@ -352,8 +350,8 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
                 int stamp = PoseStamp(c.Transform);
                 if (stamp == c.PoseStamp) continue;
                 c.PoseStamp = stamp;
-                // Moved: the host follows. Rescaled (itself or a parent): the shape is rebuilt.
-                if (c.Transform.LossyScale != c.BuiltScale) { _dirty.Add(c); continue; }
+                // Moved: the host follows. Rescaled (itself or a parent) or put under a body: rebuilt.
+                if (c.Transform.LossyScale != c.BuiltScale || FindBody(c) != null) { _dirty.Add(c); continue; }
                 host.Orientation = J(c.Transform.Rotation);
                 host.Position = J(c.Transform.Position);
             }
@@ -452,8 +450,6 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         normal = NormalizeOr(-V(n), -direction);
         return true;
     }
-
-    internal int TrackedContactPairs => _contacts.Count;
 
     /// <summary>The contacts of the last step, for the debug view.</summary>
     internal void CopyContacts(List<(Vector3 Point, Vector3 Normal, bool Trigger)> into) => _contacts.CopyCurrent(into);

@@ -31,6 +31,37 @@ public class BodyTests : WorldTest
     }
 
     [Fact]
+    public void A_body_switched_on_takes_the_colliders_below_it_and_switched_off_leaves_them_static()
+    {
+        var cart = new SceneObject("Cart");
+        cart.Transform.Position = new Vector3(0f, 5f, 0f);
+        var load = new SceneObject("Load", cart);
+        load.AddComponent<BoxCollider>();
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(3f, 5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        float Top(float x) => Physics.Raycast(new Vector3(x, 20f, 0f), -Vector3.UnitY, out var hit, 40f) ? hit.Point.Y : float.NaN;
+        Steps(5);
+        Assert.Equal(5.5f, Top(0f), 1e-3f);
+
+        var body = cart.AddComponent<RigidBody>();
+        Steps(25);
+        float dropped = Top(0f);
+        Assert.True(dropped < 4.5f, $"the load falls with its new body: top at {dropped}");
+
+        body.Enabled = false;
+        Steps(25);
+        Assert.Equal(dropped, Top(0f), 1e-3f);       // static again, where the body left it
+        Assert.Equal(5.5f, Top(3f), 1e-3f);          // the other collider never moved
+
+        body.Enabled = true;
+        Steps(1);
+        crate.Transform.SetParent(cart.Transform, true);
+        Steps(25);
+        Assert.True(Top(3f) < 4.5f, "a collider put under the moving body falls with it");
+    }
+
+    [Fact]
     public void A_body_asleep_on_the_ground_falls_when_the_ground_is_switched_off()
     {
         var ground = Ground();
