@@ -36,7 +36,6 @@ public sealed class ParticleEffect : Component
     private int _alive;
     private float _time;
     private float _emitDebt;
-    private int _nextBurst;
     private uint _random = 0x9E3779B9u;
 
     public bool PlayOnCreate { get; set; } = true;
@@ -103,9 +102,7 @@ public sealed class ParticleEffect : Component
         if (!IsPlaying)
         {
             _time = 0f;
-            _nextBurst = 0;
             _emitDebt = 0f;
-            Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         }
         IsPlaying = true;
     }
@@ -159,12 +156,9 @@ public sealed class ParticleEffect : Component
         if (!IsPlaying) return;
 
         var toWorld = Transform.LocalToWorld;
+        float from = _time;
         _time += dt;
-        while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= _time)
-        {
-            for (int i = 0; i < Bursts[_nextBurst].Count && _alive < _particles.Length; i++) Spawn(in toWorld);
-            _nextBurst++;
-        }
+        FireBursts(from, _time, in toWorld);
         _emitDebt += EmissionRate * dt;
         while (_emitDebt >= 1f)
         {
@@ -176,9 +170,19 @@ public sealed class ParticleEffect : Component
             if (Looping)
             {
                 _time -= Duration;
-                _nextBurst = 0;
+                FireBursts(0f, _time, in toWorld);
             }
             else IsPlaying = false;
+        }
+    }
+
+    // Bursts due in [from, to) of the cycle, in any order they were added.
+    private void FireBursts(float from, float to, in Matrix4x4 toWorld)
+    {
+        foreach (var b in Bursts)
+        {
+            if (b.Time < from || b.Time >= to) continue;
+            for (int i = 0; i < b.Count && _alive < _particles.Length; i++) Spawn(in toWorld);
         }
     }
 

@@ -7,10 +7,29 @@ public sealed class UiToggle : UiSelectable, IUiPressTarget
 
     public event Action<bool>? Changed;
 
+    private UiGraphic? _checkmark, _offGraphic;
+
     /// <summary>Shown while on (a check mark or a knob).</summary>
-    public UiGraphic? Checkmark { get; set; }
+    public UiGraphic? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            ShowOnOff();
+        }
+    }
+
     /// <summary>Shown while off, if any.</summary>
-    public UiGraphic? OffGraphic { get; set; }
+    public UiGraphic? OffGraphic
+    {
+        get => _offGraphic;
+        set
+        {
+            _offGraphic = value;
+            ShowOnOff();
+        }
+    }
 
     public bool IsOn
     {
