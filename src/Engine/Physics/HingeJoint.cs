@@ -21,6 +21,7 @@ public sealed class HingeJoint : Component
     private float _minAngle = -90f, _maxAngle = 90f;
     private SimHinge? _joint;
     private RigidBody? _body;
+    private bool _warned;
 
     public RigidBody? ConnectedBody { get => _connected; set { _connected = value; Release(); } }
     public Vector3 Anchor { get => _anchor; set { if (Accept(value, "anchor")) { _anchor = value; Release(); } } }
@@ -82,12 +83,10 @@ public sealed class HingeJoint : Component
     private bool Form()
     {
         _body = GetComponent<RigidBody>();
-        if (_body?.Sim == null) return false;
-        if (_connected == _body)
-        {
-            Log.Warning($"HingeJoint '{Name}': connected to its own body; ignored");
-            return false;
-        }
+        // Tried every step until it forms: say what is wrong once.
+        if (_body == null) return WarnOnce("no rigid body on its object; it waits for one");
+        if (_body.Sim == null) return false;
+        if (_connected == _body) return WarnOnce("connected to its own body; ignored");
         var world = Runtime.World.Module<PhysicsWorld>();
         var other = _connected != null ? _connected.Sim : world.Simulation.NullBody;
         if (other == null) return false;
@@ -103,6 +102,13 @@ public sealed class HingeJoint : Component
         if (_joint.Body1.IsValid && _joint.Body2.IsValid) _joint.Remove();
         if (_body?.Sim != null && _connected?.Sim != null) Runtime.World.ModuleIfPresent<PhysicsWorld>()?.SetJointed(_body.Sim, _connected.Sim, false);
         _joint = null;
+    }
+
+    private bool WarnOnce(string text)
+    {
+        if (!_warned) Log.Warning($"HingeJoint '{Name}': {text}");
+        _warned = true;
+        return false;
     }
 
     private bool Accept(Vector3 v, string what)

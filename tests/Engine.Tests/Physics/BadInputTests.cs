@@ -111,6 +111,25 @@ public class BadInputTests : WorldTest
         Assert.True(Log.Contains(logged, LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(false, "no rigid body")]
+    [InlineData(true, "connected to its own body")]
+    public void A_hinge_that_cannot_form_says_so_once_and_holds_nothing(bool withBody, string logged)
+    {
+        var link = new SceneObject("Link");
+        link.Transform.Position = new Vector3(0f, 10f, 0f);
+        var hinge = link.AddComponent<HingeJoint>();
+        if (withBody)
+        {
+            link.AddComponent<SphereCollider>();
+            hinge.ConnectedBody = link.AddComponent<RigidBody>();
+        }
+        Steps(50);
+        Assert.False(hinge.IsFormed);
+        Assert.Single(Log.Lines, l => l.Text.Contains(logged));
+        if (withBody) Assert.True(link.Transform.Position.Y < 9f, "the body falls free");
+    }
+
     [Fact]
     public void A_body_flung_beyond_any_finite_speed_is_put_back_and_stopped_while_the_rest_goes_on()
     {
