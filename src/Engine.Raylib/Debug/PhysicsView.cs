@@ -38,6 +38,7 @@ internal sealed class PhysicsView
     private readonly StringBuilder _sb = new();
     private byte[] _caption = [0];
     private (int, int, int, int) _captionCounts = (-1, -1, -1, -1);
+    private double _captionTime = double.NegativeInfinity;
 
     private Matrix4x4 _worldToCamera;
     private float _focal, _aspect, _width, _height;
@@ -305,10 +306,12 @@ internal sealed class PhysicsView
     private void Caption(Fonts fonts, int bodies, int colliders, int contacts, int wheels)
     {
         var counts = (bodies, colliders, contacts, wheels);
-        if (counts != _captionCounts)
+        double now = Raylib_cs.Raylib.GetTime();
+        if (counts != _captionCounts && now - _captionTime >= 0.25)
         {
-            // Rebuilt only when a count changes.
+            // Rebuilt when a count changes, at most four times a second, like the probe overlay.
             _captionCounts = counts;
+            _captionTime = now;
             _sb.Clear().Append("physics: ").Append(bodies).Append(" bodies  ").Append(colliders).Append(" colliders  ")
                 .Append(contacts).Append(" contacts  ").Append(wheels).Append(" wheels").Append('\0');
             _caption = Encoding.UTF8.GetBytes(_sb.ToString());
