@@ -7,7 +7,7 @@ public static class BuildList
 {
     public static IReadOnlyList<SceneEntry> Scenes { get; } =
     [
-        new SceneEntry(0, Content.Scenes.Proof.Name, Content.Scenes.Proof.Build),
+        new SceneEntry(Game.Foundation.SceneNames.SplashIndex, Content.Scenes.SplashPlaceholder.Name, Content.Scenes.SplashPlaceholder.Build),
         new SceneEntry(Game.Foundation.SceneNames.MainMenuIndex, Content.Scenes.MenuPlaceholder.Name, Content.Scenes.MenuPlaceholder.Build),
         new SceneEntry(Game.Foundation.SceneNames.GamePlayIndex, Content.Scenes.GamePlay.Name, Content.Scenes.GamePlay.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),

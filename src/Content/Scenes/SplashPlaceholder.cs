@@ -5,14 +5,16 @@ using Moto.Engine.Diagnostics;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
 using Moto.Engine.UI;
+using Moto.Game.Foundation;
 using Color = Moto.Engine.Maths.Color;
 
 namespace Moto.Content.Scenes;
 
-/// <summary>A lit, turning wheel and a title: the smallest scene that shows the loop runs and the window draws.</summary>
-public static class Proof
+/// <summary>Stands in for the splash until it is built: the bike on a turntable and the title, then the main menu.</summary>
+public static class SplashPlaceholder
 {
-    public const string Name = "Proof";
+    public const string Name = SceneNames.Splash;
+    public const float Seconds = 3f;
 
     public static void Build()
     {
@@ -23,27 +25,20 @@ public static class Proof
         light.Shadows = true;
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        camera.Transform.Position = new Vector3(0f, 2.2f, -4.5f);
-        camera.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        camera.Transform.Position = new Vector3(0f, 1.4f, -3.6f);
+        camera.Transform.LookAt(new Vector3(0f, 0.45f, 0f));
         camera.AddComponent<Camera>().FieldOfView = 50f;
 
         Solid("Ground", Meshes.Box(new Vector3(40f, 0.2f, 40f)), Textures.Dirt, new Vector2(8f, 8f))
             .Transform.Position = new Vector3(0f, -0.1f, 0f);
-        var wheel = Solid("Wheel", Meshes.Cylinder(0.9f, 0.35f, 40), Textures.Metal, Vector2.One);
-        wheel.Transform.Position = new Vector3(0f, 1f, 0f);
-        wheel.Transform.Rotation = Rotation.Euler(0f, 0f, 90f);
-        wheel.AddComponent<Spin>();
+        var turntable = new SceneObject("Turntable");
+        turntable.AddComponent<Spin>();
+        Models.MotorbikeModel.Build("Bike", Pixels.Rgb(0xff6a13), turntable.Transform);
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<UiCanvas>();
-        var title = new SceneObject("Title", canvas);
-        var rect = title.AddComponent<UiRect>();
-        rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 80f));
-        rect.Pivot = new Vector2(0.5f, 0f);
-        var text = title.AddComponent<UiText>();
-        text.Text = "MOTO";
-        text.FontSize = 64f;
-        text.Bold = true;
+        Widgets.Label("Title", canvas, "MOTO", 72f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(800f, 100f), Color.White, bold: true);
+        canvas.AddComponent<LoadAfter>().Scene = SceneNames.MainMenu;
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Texture texture, Vector2 tiling)
@@ -57,12 +52,19 @@ public static class Proof
 
     private sealed class Spin : Component
     {
-        public float DegreesPerSecond = 45f;
-
         protected override void OnFrame()
         {
-            Transform.Rotate(new Vector3(0f, DegreesPerSecond * GameTime.DeltaTime, 0f));
-            Probes.Set("proof.yaw", Transform.LocalEulerAngles.Y);
+            Transform.Rotate(new Vector3(0f, 40f * GameTime.DeltaTime, 0f));
+            Probes.Set("splash.spin", Transform.LocalEulerAngles.Y);
         }
+    }
+
+    private sealed class LoadAfter : Component
+    {
+        public string Scene = "";
+
+        protected override void OnStart() => CallLater(nameof(Go), Seconds);
+
+        public void Go() => Engine.Core.Scenes.Load(Scene);
     }
 }
