@@ -31,12 +31,17 @@ internal sealed class IntroFlyBy : Component
     }
 }
 
-/// <summary>Shown over the countdown only: goes away once the ride has started.</summary>
+/// <summary>Shown over the countdown: goes away a little after the ride has started, once the objective has been read.</summary>
 internal sealed class UntilRideStarts : Component
 {
+    public float LingerSeconds = 3f;
+    private float _riding;
+
     protected override void OnFrame()
     {
-        if (gameManager.instance is { IsGameStart: true }) Object.SetActive(false);
+        if (gameManager.instance is not { IsGameStart: true }) return;
+        _riding += GameTime.DeltaTime;
+        if (_riding >= LingerSeconds) Object.SetActive(false);
     }
 }
 

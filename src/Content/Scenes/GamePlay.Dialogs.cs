@@ -110,10 +110,11 @@ public static partial class GamePlay
     private static SceneObject OfferDialog(SceneObject canvas, string name, Sprite title, string text)
     {
         var (dialog, card) = Dialog(canvas, name, title, out _);
-        Message(card, text, 120f);
-        var clock = Widgets.Node("Countdown", card, Top, new Vector2(0f, 196f), new Vector2(120f));
+        Message(card, text, 76f);
+        var clock = Widgets.Node("Countdown", card, Top, new Vector2(0f, 200f), new Vector2(110f));
         Widgets.Image(clock, Widgets.Round, Widgets.Warn);
-        var seconds = Widgets.Label("Seconds", clock, "10", 56f, new Vector2(0.5f), new Vector2(0f, -6f), new Vector2(120f, 70f), Color.White, bold: true);
+        var seconds = Widgets.Label("Seconds", clock, "10", 52f, new Vector2(0.5f), new Vector2(0f, -6f), new Vector2(110f, 70f), Color.White, bold: true);
+        Widgets.Label("Hint", card, "The level ends when the count reaches zero.", 20f, Top, new Vector2(0f, 164f), new Vector2(500f, 26f), Widgets.Ink.WithAlpha(0.7f));
         var timer = dialog.AddComponent<ReviveTimer>();
         timer.ReviveTimeTxt = seconds;
         // The rewarded offer waits for the ads adapter; until then the button stays hidden.

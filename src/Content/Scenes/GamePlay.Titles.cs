@@ -9,7 +9,9 @@ namespace Moto.Content.Scenes;
 /// <summary>Painted title ribbons for the dialogs and the loading screen: a bold word on a coloured band.</summary>
 internal static class Titles
 {
-    private const int Width = 768, Height = 192;
+    private const int Width = 512, Height = 128;
+    // Shape sizes in pixels at this resolution.
+    private const float K = Width / 768f;
     private static readonly ConcurrentDictionary<string, Lazy<Sprite>> Cache = new();
 
     public static Sprite Paused => Ribbon("PAUSED", 0x3a86ff);
@@ -27,15 +29,15 @@ internal static class Titles
     private static Engine.Rendering.Texture Paint(string text, Color band) => Pixels.Fill("Title " + text, Width, Height, (u, v) =>
     {
         var p = new Vector2(u * Width, v * Height);
-        var centre = new Vector2(Width / 2f, Height / 2f - 6f);
-        var half = new Vector2(Width / 2f - 14f, Height / 2f - 26f);
-        float face = Sdf.RoundBox(p, centre, half, 34f);
-        float under = Sdf.RoundBox(p, centre + new Vector2(0f, 10f), half, 34f);
-        float shadow = Sdf.RoundBox(p, centre + new Vector2(0f, 16f), half, 34f);
+        var centre = new Vector2(Width / 2f, Height / 2f - 6f * K);
+        var half = new Vector2(Width / 2f - 14f * K, Height / 2f - 26f * K);
+        float face = Sdf.RoundBox(p, centre, half, 34f * K);
+        float under = Sdf.RoundBox(p, centre + new Vector2(0f, 10f * K), half, 34f * K);
+        float shadow = Sdf.RoundBox(p, centre + new Vector2(0f, 16f * K), half, 34f * K);
 
         float t = Math.Clamp((p.Y - (centre.Y - half.Y)) / (2f * half.Y), 0f, 1f);
         var face0 = Color.Lerp(Pixels.Scale(band, 1.15f), Pixels.Scale(band, 0.85f), t);
-        float rim = Sdf.Coverage(MathF.Abs(face + 3f) - 1.5f) * (1f - t);
+        float rim = Sdf.Coverage(MathF.Abs(face + 3f * K) - 1.5f * K) * (1f - t);
         face0 = Color.Lerp(face0, Color.White, rim * 0.5f);
 
         // The word, with a dark drop below it.
@@ -45,7 +47,7 @@ internal static class Titles
         var c = Color.Lerp(face0, Pixels.Scale(band, 0.45f), drop * Sdf.Coverage(face));
         c = Color.Lerp(c, Color.White, ink);
 
-        var below = Over(Pixels.Scale(band, 0.6f), Sdf.Coverage(under), new Color(0, 0, 0, 0.3f * (1f - Pixels.SmoothStep(0f, 10f, shadow))));
+        var below = Over(Pixels.Scale(band, 0.6f), Sdf.Coverage(under), new Color(0, 0, 0, 0.3f * (1f - Pixels.SmoothStep(0f, 10f * K, shadow))));
         return Over(c, Sdf.Coverage(face), below);
     });
 
