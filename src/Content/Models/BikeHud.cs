@@ -22,14 +22,13 @@ public static class BikeHud
         canvas.AddComponent<UiCanvas>();
 
         // Tachometer, bottom centre: dial, needle, speed and gear in the middle, boost bar below.
-        var dial = Image("Tachometer", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(190f, 190f), new Color(0.05f, 0.06f, 0.08f, 0.7f), Panels.Round);
-        var needleHub = new SceneObject("NeedleHub", dial.Object);
-        needleHub.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        var needle = Image("Needle", needleHub, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6f, 82f), new Color(1f, 0.35f, 0.2f), null);
-        needle.Object.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1f);
-        var speed = Text("Speed", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(160f, 56f), 50f);
-        Text("Unit", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 54f), new Vector2(160f, 24f), 18f).Text = "km/h";
-        var gear = Text("Gear", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -34f), new Vector2(80f, 44f), 38f);
+        var dial = Image("Tachometer", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(170f, 170f), new Color(0.05f, 0.06f, 0.08f, 0.7f), Panels.Round);
+        // The needle turns about its rectangle's centre, so it is drawn on the upper half of a texture
+        // twice its length, centred on the hub.
+        var needle = Image("Needle", dial.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 150f), new Color(1f, 0.35f, 0.2f), NeedleTexture());
+        var speed = Text("Speed", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(150f, 50f), 44f);
+        Text("Unit", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 54f), new Vector2(150f, 22f), 16f).Text = "km/h";
+        var gear = Text("Gear", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(70f, 40f), 34f);
 
         var barBack = Image("BoostBack", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(220f, 14f), new Color(0f, 0f, 0f, 0.55f), null);
         var bar = Image("Boost", barBack.Object, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(216f, 10f), new Color(0.2f, 0.75f, 1f), null);
@@ -59,6 +58,9 @@ public static class BikeHud
         Tap(canvas, "Camera", new Vector2(1f, 0f), new Vector2(-130f, 30f), "CAM", camera.CameraSwitch);
         return canvas;
     }
+
+    private static Texture NeedleTexture() => Pixels.Fill("HudNeedle", 8, 128, (u, v) =>
+        v < 0.5f ? Color.White.WithAlpha(Math.Clamp((0.5f - v) * 40f, 0f, 1f) * (1f - MathF.Abs(u - 0.5f))) : Color.White.WithAlpha(0f));
 
     /// <summary>What a control shows: an icon, or a short label where no icon fits.</summary>
     private readonly record struct Glyph(Texture? Icon, string? Label)

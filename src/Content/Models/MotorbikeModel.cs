@@ -92,7 +92,7 @@ public static class MotorbikeModel
         var brakeLight = Empty("BrakeLight", body, B(0f, 0.9f, -0.9f)).AddComponent<Light>();
         brakeLight.Type = LightType.Point;
         brakeLight.Color = Pixels.Rgb(0xff2010);
-        brakeLight.Range = 3f;
+        brakeLight.Range = 1.2f;
         brakeLight.Intensity = 0f;
         p.BrakeLights = [brakeLight];
 

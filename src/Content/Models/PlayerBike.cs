@@ -137,6 +137,10 @@ public static class PlayerBike
         dirt.Transform.LocalPosition = new Vector3(0f, 0.1f, -MotorbikeModel.Wheelbase / 2f - 0.25f);
         dirt.Transform.LocalRotation = Rotation.Euler(-35f, 180f, 0f);
         var dust = dirt.AddComponent<ParticleEffect>().Apply(ParticlePreset.Dust);
+        // A low trail behind the wheel, not clouds that fill the chase camera's view.
+        dust.SizeMin = 0.15f;
+        dust.SizeMax = 0.35f;
+        dust.EndSize = 1.2f;
         dust.PlayOnCreate = false;
 
         ParticleEffect Flame(string name, Vector3 offset)

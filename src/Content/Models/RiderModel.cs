@@ -45,7 +45,7 @@ public static class RiderModel
         Shape("Pelvis", hips, Meshes.Box(new Vector3(0.32f, 0.16f, 0.22f)), p.Suit, new Vector3(0f, 0.04f, 0f));
         var spine = Bone(animator, HumanBone.Spine, "Spine", hips, new Vector3(0f, 0.1f, 0f));
         Shape("Torso", spine, Meshes.Capsule(0.16f, 0.52f), p.Suit, new Vector3(0f, 0.24f, 0f), null, new Vector3(1.15f, 1f, 0.75f));
-        Shape("Hump", spine, Meshes.Box(new Vector3(0.2f, 0.22f, 0.08f)), p.Helmet, new Vector3(0f, 0.36f, -0.13f));
+        Shape("BackProtector", spine, Meshes.Box(new Vector3(0.22f, 0.3f, 0.04f)), boots, new Vector3(0f, 0.3f, -0.125f));
         var head = Bone(animator, HumanBone.Head, "Head", spine, new Vector3(0f, 0.5f, 0f));
         Shape("Neck", head, Meshes.Cylinder(0.055f, 0.1f), skin, new Vector3(0f, 0.03f, 0f));
         Shape("Helmet", head, Meshes.Sphere(0.145f), p.Helmet, new Vector3(0f, 0.17f, 0f), null, new Vector3(1f, 1.05f, 1.12f));
@@ -58,17 +58,17 @@ public static class RiderModel
             bool left = sign < 0f;
             var upperArm = Bone(animator, left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, side + "UpperArm", spine, new Vector3(0.21f * sign, 0.43f, 0f));
             Shape(side + "Shoulder", upperArm, Meshes.Sphere(0.07f), p.Suit, Vector3.Zero);
-            Shape(side + "UpperArmMesh", upperArm, Meshes.Capsule(0.055f, UpperArmLength + 0.06f), p.Suit, new Vector3(0f, -UpperArmLength / 2f, 0f));
+            Shape(side + "UpperArmMesh", upperArm, Meshes.Capsule(0.065f, UpperArmLength + 0.06f), p.Suit, new Vector3(0f, -UpperArmLength / 2f, 0f));
             var forearm = Bone(animator, left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, side + "LowerArm", upperArm, new Vector3(0f, -UpperArmLength, 0f));
-            Shape(side + "ForearmMesh", forearm, Meshes.Capsule(0.048f, ForearmLength + 0.05f), p.Suit, new Vector3(0f, -ForearmLength / 2f, 0f));
+            Shape(side + "ForearmMesh", forearm, Meshes.Capsule(0.056f, ForearmLength + 0.05f), p.Suit, new Vector3(0f, -ForearmLength / 2f, 0f));
             var hand = Bone(animator, left ? HumanBone.LeftHand : HumanBone.RightHand, side + "Hand", forearm, new Vector3(0f, -ForearmLength, 0f));
             Shape(side + "Glove", hand, Meshes.Box(new Vector3(0.07f, 0.1f, 0.05f)), skin, new Vector3(0f, -0.05f, 0f));
 
             var thigh = Bone(animator, left ? HumanBone.LeftUpperLeg : HumanBone.RightUpperLeg, side + "UpperLeg", hips, new Vector3(0.1f * sign, -0.02f, 0f));
-            Shape(side + "ThighMesh", thigh, Meshes.Capsule(0.075f, ThighLength + 0.08f), p.Suit, new Vector3(0f, -ThighLength / 2f, 0f));
+            Shape(side + "ThighMesh", thigh, Meshes.Capsule(0.088f, ThighLength + 0.08f), p.Suit, new Vector3(0f, -ThighLength / 2f, 0f));
             var shin = Bone(animator, left ? HumanBone.LeftLowerLeg : HumanBone.RightLowerLeg, side + "LowerLeg", thigh, new Vector3(0f, -ThighLength, 0f));
             Shape(side + "Knee", shin, Meshes.Sphere(0.07f), p.Helmet, new Vector3(0f, 0f, 0.03f));
-            Shape(side + "ShinMesh", shin, Meshes.Capsule(0.062f, ShinLength + 0.06f), boots, new Vector3(0f, -ShinLength / 2f, 0f));
+            Shape(side + "ShinMesh", shin, Meshes.Capsule(0.07f, ShinLength + 0.06f), boots, new Vector3(0f, -ShinLength / 2f, 0f));
             var foot = Bone(animator, left ? HumanBone.LeftFoot : HumanBone.RightFoot, side + "Foot", shin, new Vector3(0f, -ShinLength, 0f));
             Shape(side + "Boot", foot, Meshes.Box(new Vector3(0.1f, 0.08f, 0.24f)), boots, new Vector3(0f, -0.03f, 0.06f));
 

@@ -74,9 +74,9 @@ public static class TestTrack
         cam.Near = 0.1f;
         var follow = camObj.AddComponent<BikeCamera>();
         follow.target = root;
-        follow.height = 1.3f;
-        follow.distance = 5.5f;
-        follow.Angle = 14f;
+        follow.height = 0.9f;
+        follow.distance = 5f;
+        follow.Angle = 12f;
         follow.lineOfSightMask = 1 << Layers.Ground;
         lanes.Camera = follow;
         BikeHud.Build(follow);
@@ -274,7 +274,13 @@ public static class TestTrack
             _top = _worstRoll = 0f;
         }
 
-        protected override void OnStart() => _bike = GetComponent<BikeControl>()!;
+        private Skidmarks? _marks;
+
+        protected override void OnStart()
+        {
+            _bike = GetComponent<BikeControl>()!;
+            _marks = SceneObject.Find("Skidmarks")?.GetComponent<Skidmarks>();
+        }
 
         protected override void OnPhysicsStep()
         {
@@ -285,10 +291,11 @@ public static class TestTrack
             if (_throttleAt >= 0f && _to100 < 0f && speed >= 100f) _to100 = _clock - _throttleAt;
             _top = MathF.Max(_top, speed);
 
+            // Checked before the braking test: at the stop the reverse latch turns the brake into throttle.
+            if (_brakeFrom >= 0f && _stopTime < 0f && speed < 1f) _stopTime = _clock - _brakeFrom;
             bool braking = _bike.accel < 0f || _bike.brake;
             if (braking && _brakeFrom < 0f && speed > 5f) { _brakeFrom = _clock; _brakeSpeed = speed; _stopTime = -1f; }
-            if (!braking) _brakeFrom = -1f;
-            if (_brakeFrom >= 0f && _stopTime < 0f && speed < 1f) _stopTime = _clock - _brakeFrom;
+            if (!braking && speed >= 1f) _brakeFrom = -1f;
 
             bool air = !_bike.wheels[0].collider.IsGrounded && !_bike.wheels[1].collider.IsGrounded;
             if (air && !_airborne) { _takeOff = Transform.Position; _airTime = 0f; }
@@ -331,6 +338,7 @@ public static class TestTrack
             Probes.Set("ride.landPitch", _landPitch);
             Probes.Set("ride.worstRoll", _worstRoll);
             Probes.Set("ride.crashes", _crashes);
+            Probes.Set("ride.skidSections", _marks?.numMarks ?? 0);
         }
     }
 }
