@@ -6,9 +6,10 @@ namespace Moto.Engine.UI;
 /// <summary>Tints a control's graphic takes in each state.</summary>
 public readonly record struct UiLooks(Color Normal, Color Hover, Color Pressed, Color Disabled)
 {
+    // Hover lifts the colour a little (tints multiply, so above 1 brightens all but pure white).
     public static readonly UiLooks Default = new(
         Color.White,
-        new Color(0.94f, 0.94f, 0.94f),
+        new Color(1.12f, 1.12f, 1.12f),
         new Color(0.76f, 0.76f, 0.76f),
         new Color(0.62f, 0.62f, 0.62f, 0.55f));
 }

@@ -176,6 +176,27 @@ public class UiLayoutTests : WorldTest
     }
 
     [Fact]
+    public void A_scripted_press_shows_the_pressed_look_and_clicks_on_release()
+    {
+        var canvas = Canvas();
+        var img = Box(canvas, "B", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        var button = img.Object.AddComponent<UiButton>();
+        int clicks = 0;
+        button.Click += () => clicks++;
+        Frames(1);
+        Controls.SetPointer(new Vector2(500f, 500f));
+        var target = (Moto.Engine.Input.IPointerTarget)button;
+        target.PointerPress();
+        Frames(2);
+        Assert.Equal(UiControlState.Pressed, button.State);
+        Assert.Equal(button.Looks.Pressed, UiSystem.Current.DrawList[0].Color);
+        target.PointerRelease(over: true);
+        Frames(1);
+        Assert.Equal(1, clicks);
+        Assert.Equal(UiControlState.Normal, button.State);
+    }
+
+    [Fact]
     public void A_held_control_reports_down_then_up_even_when_switched_off()
     {
         var canvas = Canvas();
