@@ -26,15 +26,17 @@ public static class Preload
         Log.Info($"Kit: music ready {clock.Elapsed.TotalMilliseconds:F0} ms later");
     });
 
-    /// <summary>Makes everything but the music (which it only starts) and says how many items and how long.</summary>
+    /// <summary>Makes everything but the music, then starts the music; says how many items and how long.</summary>
     public static (int Items, TimeSpan Elapsed) MakeAll()
     {
         var clock = Stopwatch.StartNew();
-        Music.Prepare();
         var items = Kits.SelectMany(k => k.GetProperties(BindingFlags.Public | BindingFlags.Static))
             .Where(p => p.PropertyType == typeof(Texture) || p.PropertyType == typeof(AudioClip))
             .ToArray();
         Parallel.ForEach(items, p => p.GetValue(null));
-        return (items.Length, clock.Elapsed);
+        var elapsed = clock.Elapsed;
+        // Only now: the music's notes would otherwise take the cores from what the first scene needs.
+        Music.Prepare();
+        return (items.Length, elapsed);
     }
 }

@@ -267,6 +267,6 @@ internal sealed class Sequencer
             stereo[2 * i + 1] = MathF.Tanh(1.2f * (_right[i] + 0.5f * echoR[i]));
         }
         // Music sits under the bike and the cues.
-        return Level(stereo, -20f, whole: true, channels: 2);
+        return Level(stereo, -21f, whole: true, channels: 2);
     }
 }

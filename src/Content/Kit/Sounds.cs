@@ -13,7 +13,7 @@ public static class Sounds
     private const float Tau = 2f * MathF.PI;
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
     /// <summary>Each engine loop on its own; the bike's mix plays two or three at once.</summary>
-    private const float EngineLoudness = -20f;
+    private const float EngineLoudness = -23f;
 
     private static AudioClip Get(string name, Func<float[]> make) =>
         Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), Rate))).Value;

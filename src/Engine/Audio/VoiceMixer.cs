@@ -17,6 +17,8 @@ public sealed class VoiceMixer
         public float Gain, TargetGain;
         public double Step, TargetStep;
         public bool Loop;
+        /// <summary>Frames of fade-in still to go after joining a sound in the middle.</summary>
+        public int Joining;
         public bool Ended;
         public bool Seen;
     }
@@ -26,6 +28,9 @@ public sealed class VoiceMixer
     /// <summary>Seconds for the limiter to come back most of the way (63 %) after a loud moment.</summary>
     private const float LimiterRelease = 0.3f;
     private const int LimiterAttackFrames = 32;
+    /// <summary>About 6 ms at 44.1 kHz: too short to blunt an attack, long enough not to click.</summary>
+    private const int JoinFrames = 256;
+    private const float SilentStart = 0.01f;
 
     private readonly object _gate = new();
     private float _limiterGain = 1f;
@@ -139,13 +144,23 @@ public sealed class VoiceMixer
                 v.Cursor = voice.Position * voice.Clip.SampleRate;
                 v.Step = v.TargetStep;
                 v.Ended = false;
-                // From the top a sound starts at full level (crisp attacks); joined in the middle (a resume,
-                // a seek) it fades in over a block, since its first sample is rarely near zero.
-                v.Gain = voice.Position <= 0.0 ? voice.Volume : 0f;
+                v.Gain = voice.Volume;
+                // A sound that starts from silence starts at full level (crisp attacks); one joined where it
+                // is not silent (a loop from the top, a resume, a seek) fades in briefly instead of stepping.
+                v.Joining = StartsFromSilence(voice.Clip, v.Cursor) ? 0 : JoinFrames;
             }
         }
         for (int i = 0; i < _playingCount; i++)
             if (!_playing[i].Seen) _playing[i].TargetGain = 0f;
+    }
+
+    private static bool StartsFromSilence(AudioClip clip, double cursor)
+    {
+        int frame = (int)cursor;
+        if (frame >= clip.FrameCount) return true;
+        for (int c = 0; c < clip.Channels; c++)
+            if (MathF.Abs(clip.Samples[frame * clip.Channels + c]) > SilentStart) return false;
+        return true;
     }
 
     private int AddPlaying()
@@ -207,8 +222,10 @@ public sealed class VoiceMixer
                 left = samples[a] + (samples[b] - samples[a]) * t;
                 right = samples[a + 1] + (samples[b + 1] - samples[a + 1]) * t;
             }
-            stereo[2 * f] += left * gain;
-            stereo[2 * f + 1] += right * gain;
+            float g = gain;
+            if (v.Joining > 0) g *= 1f - (float)v.Joining-- / JoinFrames;
+            stereo[2 * f] += left * g;
+            stereo[2 * f + 1] += right * g;
             gain += gainStep;
             step += stepStep;
             cursor += step;

@@ -69,32 +69,41 @@ public class VoiceMixerTests
     }
 
     [Fact]
-    public void Restarts_and_resumes_never_jump_the_waveform()
+    public void Restarts_resumes_and_loops_joined_mid_wave_never_step()
     {
-        var ramp = new AudioClip("ramp", Enumerable.Range(0, 1000).Select(i => i / 1000f).ToArray(), Rate);
+        var ramp = new AudioClip("ramp", Enumerable.Range(0, 4000).Select(i => i / 4000f).ToArray(), Rate);
         var mixer = new VoiceMixer(Rate);
-        var block = new float[200];
+        var block = new float[1024];
         mixer.Submit([new AudioVoice(7, 1, ramp, 0.0, 1f, 1f, false)]);
         mixer.Render(block);
-        mixer.Render(block); // the voice is at 0.2 of the ramp now
+        mixer.Render(block); // the voice is at 0.256 of the ramp now
 
-        // Restarted further on: the old sound fades out while the new one fades in, no step at the join.
-        mixer.Submit([new AudioVoice(7, 2, ramp, 0.08, 1f, 1f, false)]);
+        // Restarted further on: the old sound fades out while the new one fades in.
+        mixer.Submit([new AudioVoice(7, 2, ramp, 0.25, 1f, 1f, false)]);
         mixer.Render(block);
         var left = Left(block);
-        Assert.Equal(0.2f, left[0], 2);
-        Assert.Equal(0.99f * 0.739f + 0.01f * 0.299f, left[^1], 3); // the new voice almost in, the old almost out
-        Assert.True(LargestJump(left) < 0.02f, $"jump {LargestJump(left)}");
+        Assert.Equal(0.256f, left[0], 3);
+        Assert.Equal((2000 + 511) / 4000f, left[^1], 2); // by the end, only the new one
+        Assert.True(LargestJump(left) < 0.01f, $"jump {LargestJump(left)}");
 
         // Gone a while (paused), then back in the middle: it fades in from silence.
         mixer.Submit([]);
         mixer.Render(block);
         mixer.Render(block);
-        mixer.Submit([new AudioVoice(7, 2, ramp, 0.05, 1f, 1f, false)]);
+        mixer.Submit([new AudioVoice(7, 2, ramp, 0.1, 1f, 1f, false)]);
         mixer.Render(block);
         left = Left(block);
-        Assert.Equal(0f, left[0], 2);
-        Assert.True(LargestJump(left) < 0.02f, $"jump {LargestJump(left)}");
+        Assert.Equal(0f, left[0], 3);
+        Assert.True(LargestJump(left) < 0.01f, $"jump {LargestJump(left)}");
+
+        // A loop whose first sample is far from zero, started from the top, fades in too.
+        var loud = new AudioClip("dc", Enumerable.Repeat(0.5f, 4000).ToArray(), Rate);
+        mixer.Submit([new AudioVoice(9, 1, loud, 0, 1f, 1f, true)]);
+        mixer.Render(block);
+        mixer.Render(block);
+        left = Left(block);
+        Assert.True(LargestJump(left) < 0.01f, $"jump {LargestJump(left)}");
+        Assert.Equal(0.5f, left[^1], 3);
     }
 
     [Fact]
@@ -104,7 +113,7 @@ public class VoiceMixerTests
         var mixer = new VoiceMixer(Rate);
         var block = new float[200];
         mixer.Submit([new AudioVoice(1, 0, clip, 0, 1f, 1f, true)]);
-        mixer.Render(block);
+        for (int i = 0; i < 4; i++) mixer.Render(block); // past its brief fade-in
         Assert.All(block, s => Assert.Equal(0.5f, s, 5));
         mixer.Submit([]);
         mixer.Render(block);
