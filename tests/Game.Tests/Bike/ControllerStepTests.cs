@@ -27,6 +27,26 @@ public class ControllerStepTests : WorldTest
     private static void OneStep() => Frames(1, Step);
 
     [Theory]
+    // roll → roll the body is pulled back to
+    [InlineData(30f, 0f)]
+    [InlineData(-60f, 0f)]
+    [InlineData(120f, 180f)]
+    [InlineData(250f, 180f)]
+    public void Each_frame_pulls_the_roll_back_upright_or_upside_down_whichever_is_nearer(float roll, float upright)
+    {
+        var bike = InSecondGear();
+        bike.Enabled = false;
+        bike.myRigidbody.MoveRotation(Moto.Engine.Maths.Rotation.Euler(0f, 40f, roll));
+        Frames(1, Step);
+        bike.Enabled = true;
+        Frames(2, Step); // a frame asks for the turn, the next step makes it
+        Assert.Equal(upright == 180f ? 180f : 0f, bike.flipRotate);
+        float after = bike.Transform.EulerAngles.Z;
+        Assert.Equal(0f, Moto.Engine.Maths.Mathx.DeltaAngle(upright, after), 1);
+        Assert.Equal(40f, bike.Transform.EulerAngles.Y, 1);
+    }
+
+    [Theory]
     // active, accelFwd, accelBack, steerAmount → accel, steer
     [InlineData(false, 1f, 0f, 1f, 0f, 0f)]
     [InlineData(true, 0.8f, -1f, 1f, 0.8f, 0.07f)]

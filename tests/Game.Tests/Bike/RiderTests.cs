@@ -89,6 +89,28 @@ public class RiderTests : WorldTest
         Assert.Equal(30f, e.Y, 0);
     }
 
+    [Theory]
+    // speed, tag of what is ahead, on the bike itself → crash
+    [InlineData(151f, "Untagged", false, true)]
+    [InlineData(150f, "Untagged", false, false)]
+    [InlineData(200f, "CP", false, false)]
+    [InlineData(200f, "Finish", false, false)]
+    [InlineData(200f, "Untagged", true, false)]
+    public void The_crash_probe_throws_the_rider_only_above_150_and_not_for_checkpoints_finish_or_the_bike(float speed, string tag, bool onBike, bool crash)
+    {
+        var r = Build();
+        // A solid block half a metre in front of the probe.
+        var block = onBike ? new SceneObject("Block", r.Bike.Object) : new SceneObject("Block");
+        block.Tag = tag;
+        block.Transform.Position = new Vector3(0f, 0.6f, 2.1f);
+        block.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 1f);
+        Frames(1);
+        r.Bike.speed = speed;
+        Frames(1);
+        Assert.Equal(crash, Thrown(r));
+        if (crash) Assert.Equal(r.Rider.RestTime, r.Rider.timer);
+    }
+
     [Fact]
     public void After_a_throw_the_rider_is_reseated_once_the_rest_time_has_run_out()
     {
