@@ -225,6 +225,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.Set(s.Loc("sunGlow"), env.SunGlow);
         s.SetRgb(s.Loc("fogColor"), env.FogColor);
         s.Set(s.Loc("fogOn"), env.Fog ? 1f : 0f);
+        s.Set(s.Loc("clouds"), new Vector2(env.Clouds, (float)(Engine.Core.GameTime.RealTime * env.CloudDrift)));
         Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();

@@ -183,7 +183,27 @@ internal static class ShaderSource
         uniform float sunGlow;
         uniform vec3 fogColor;
         uniform float fogOn;
+        uniform vec2 clouds;        // cover 0..1, drift in sky units
         out vec4 finalColor;
+        // A hash without sin(): software GL's sine is too coarse for large arguments.
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0, a = 0.5;
+            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v;
+        }
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
@@ -199,6 +219,16 @@ internal static class ShaderSource
             sky = mix(sky, fogColor, haze * 0.85);
             float s = max(dot(ray, -sunDir), 0.0);
             sky += sunColor * sunGlow * (pow(s, 900.0) * 3.0 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.06);
+            if (clouds.x > 0.0 && y > 0.0)
+            {
+                // A flat layer of soft clouds, thinning toward the horizon haze.
+                vec2 uv = ray.xz / (y + 0.12) * 0.9 + vec2(clouds.y, clouds.y * 0.4);
+                float n = fbm(uv);
+                float cover = smoothstep(0.62 - 0.3 * clouds.x, 0.82 - 0.3 * clouds.x, n) * smoothstep(0.0, 0.14, y);
+                float lit = 0.82 + 0.18 * clamp((n - 0.5) * 3.0, 0.0, 1.0);
+                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) * lit + sunColor * pow(s, 6.0) * 0.25;
+                sky = mix(sky, cloud, cover * 0.9);
+            }
             finalColor = vec4(sky, 1.0);
         }
         """;

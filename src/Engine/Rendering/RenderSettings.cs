@@ -21,6 +21,10 @@ public sealed class RenderEnvironment
     public Color SkyBottom { get; set; } = new(0.5f, 0.5f, 0.5f);
     /// <summary>Strength of the sun's disc and glow drawn in the sky.</summary>
     public float SunGlow { get; set; } = 1f;
+    /// <summary>How much of the sky the cloud layer covers, 0 (clear) to 1 (overcast).</summary>
+    public float Clouds { get; set; } = 0.45f;
+    /// <summary>How fast the clouds drift, in sky units a second.</summary>
+    public float CloudDrift { get; set; } = 0.01f;
 
     /// <summary>World size covered by the sun's shadow map around the camera.</summary>
     public float ShadowDistance { get; set; } = 60f;
@@ -42,5 +46,7 @@ public static class RenderSettings
     public static Color SkyHorizon { get => E.SkyHorizon; set => E.SkyHorizon = value; }
     public static Color SkyBottom { get => E.SkyBottom; set => E.SkyBottom = value; }
     public static float SunGlow { get => E.SunGlow; set => E.SunGlow = value; }
+    public static float Clouds { get => E.Clouds; set => E.Clouds = value; }
+    public static float CloudDrift { get => E.CloudDrift; set => E.CloudDrift = value; }
     public static float ShadowDistance { get => E.ShadowDistance; set => E.ShadowDistance = value; }
 }
