@@ -75,6 +75,9 @@ public sealed class WholeLevelRunTests : WorldTest
         Assert.Equal(2, report.Pref("Level_Number"));
         Assert.Equal(3, report.Probe("run.hearts"));
         Assert.True(Shown("Dialogs/LevelComplete"));
+        // The guided first trail: its task volumes moved the list on to the last task.
+        int tasks = LevelCatalog.Tasks(mode, 0).Count;
+        if (tasks > 0) Assert.True(Shown($"Mode 0 Levels/Level 1/TaskCanvas/Tasks/Task {tasks}"));
         Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
             SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
     }
@@ -139,6 +142,7 @@ public sealed class WholeLevelRunTests : WorldTest
         Assert.Equal(0, failed.Probe("run.completed"));
         Assert.False(Shown("Dialogs/Revive"));
         Assert.True(Shown("Dialogs/LevelFailed"));
+        Assert.Contains("FAILED", SceneObject.FindByPath("Dialogs/LevelFailed/Panel/Title")!.GetComponent<UiImage>()!.Sprite!.Name);
         Assert.Equal(0, failed.Pref("Cash"));
         Assert.Equal(1, failed.Pref("Level_Number"));
     }
