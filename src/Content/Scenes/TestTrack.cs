@@ -16,13 +16,13 @@ namespace Moto.Content.Scenes;
 
 /// <summary>
 /// A riding ground for the bike: parallel lanes heading +Z, each with one feature, on a wide dirt
-/// field. Keys 1–6 put the bike at the start of a lane; the ride recorder publishes what a run did.
+/// field. Keys 1–7 put the bike at the start of a lane; the ride recorder publishes what a run did.
 /// </summary>
 public static class TestTrack
 {
     public const string Name = "TestTrack";
 
-    /// <summary>Lane starts, one per number key: dirt straight, asphalt, kicker, table-top and bumps, wall, pools.</summary>
+    /// <summary>Lane starts, one per number key: dirt straight, asphalt, kicker, table-top and bumps, wall, water, lava.</summary>
     public static readonly Vector3[] LaneStarts =
     [
         new(0f, 0f, -150f),
@@ -30,7 +30,8 @@ public static class TestTrack
         new(24f, 0f, KickerZ - 130f),
         new(48f, 0f, -150f),
         new(72f, 0f, -150f),
-        new(-60f, 0f, -40f),
+        new(-67.5f, 0f, -40f),
+        new(-52.5f, 0f, -40f),
     ];
 
     public const float KickerAngle = 30f;
@@ -211,7 +212,10 @@ public static class TestTrack
 
     // --------------------------------------------------------------- scene helpers
 
-    /// <summary>Number keys put the bike at the start of a lane, stopped and upright.</summary>
+    /// <summary>
+    /// Number keys put the bike at the start of a lane, stopped and upright; M swaps the automatic
+    /// gearbox for the manual one (page up and down) and back.
+    /// </summary>
     public sealed class LaneKeys : Component
     {
         public BikeCamera? Camera;
@@ -220,6 +224,17 @@ public static class TestTrack
         {
             for (int i = 0; i < LaneStarts.Length; i++)
                 if (Input.GetKeyDown(Key.Alpha1 + i)) PutOnLane(i);
+            if (Input.GetKeyDown(Key.M)) SwapGearbox();
+        }
+
+        public void SwapGearbox()
+        {
+            var bike = GetComponent<BikeControl>()!;
+            bool manual = bike.bikeSetting.automaticGear;
+            bike.bikeSetting.automaticGear = !manual;
+            // Gear 0 means reverse in the automatic box; the manual box starts it in neutral.
+            bike.NeutralGear = manual && bike.currentGear == 0;
+            Probes.Set("bike.manualGearbox", manual);
         }
 
         public void PutOnLane(int lane)
