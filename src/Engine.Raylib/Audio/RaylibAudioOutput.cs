@@ -7,22 +7,25 @@ using Raylib_cs;
 namespace Moto.Engine.Raylib.Audio;
 
 /// <summary>
-/// Sound through raylib's device: one float stereo stream whose callback pulls the mix from a
-/// <see cref="VoiceMixer"/> on the device's thread, so playback does not depend on the frame rate.
+/// Sound through raylib's device: one float stereo stream that a feeder thread of its own keeps
+/// topped up from a <see cref="VoiceMixer"/>, so playback depends neither on the frame rate nor on
+/// the device thread ever entering managed code: a garbage collection, which halts every managed
+/// thread, only eats into the stream's queued buffer instead of silencing the device.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     private const int SampleRate = 44100;
-    /// <summary>Frames per device buffer: about 23 ms, low latency without starving under load.</summary>
+    /// <summary>Frames per stream buffer (two are queued): about 23 ms each, low latency yet room for a collection.</summary>
     private const int BufferFrames = 1024;
     private const float CentrePanCompensation = 1f / 0.6875f;
 
-    // The native callback has no user pointer, so it reaches the open output through this field.
     private static RaylibAudioOutput? _open;
 
     private readonly VoiceMixer _mixer = new(SampleRate);
+    private readonly float[] _block = new float[BufferFrames * 2];
     private AudioStream _stream;
-    private bool _closed;
+    private Thread? _feeder;
+    private volatile bool _closed;
 
     private RaylibAudioOutput() { }
 
@@ -58,8 +61,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             // raylib pans a centred stream down by its pan law (to 0.6875 on each side); undo it so the mix reaches the device as mixed.
             Raylib_cs.Raylib.SetAudioStreamVolume(output._stream, CentrePanCompensation);
             _open = output;
-            Raylib_cs.Raylib.SetAudioStreamCallback(output._stream, &Fill);
+            output.TopUp();
             Raylib_cs.Raylib.PlayAudioStream(output._stream);
+            output._feeder = new Thread(output.Feed) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "Audio feed" };
+            output._feeder.Start();
             AudioOutput.Use(output);
             Log.Info($"Audio: sound device open, {SampleRate} Hz stereo");
             return output;
@@ -79,10 +84,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void Close()
     {
         if (_closed) return;
-        _closed = true;
-        // Let the voices fade for a couple of device buffers so quitting does not click.
+        // Let the voices fade and the queued buffers play out so quitting does not click.
         _mixer.Submit([]);
-        Thread.Sleep(2 * 1000 * BufferFrames / SampleRate + 5);
+        Thread.Sleep(3 * 1000 * BufferFrames / SampleRate + 5);
+        _closed = true;
+        _feeder?.Join();
         Raylib_cs.Raylib.StopAudioStream(_stream);
         Raylib_cs.Raylib.UnloadAudioStream(_stream);
         Raylib_cs.Raylib.CloseAudioDevice();
@@ -108,19 +114,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Fill(void* buffer, uint frames)
+    private void Feed()
     {
-        var target = new Span<float>(buffer, (int)frames * 2);
-        try
+        while (!_closed)
         {
-            if (_open is { } output) output._mixer.Render(target);
-            else target.Clear();
+            TopUp();
+            Thread.Sleep(2);
         }
-        catch
+    }
+
+    /// <summary>Refills every stream buffer the device has finished with.</summary>
+    private void TopUp()
+    {
+        while (Raylib_cs.Raylib.IsAudioStreamProcessed(_stream))
         {
-            // An exception must never unwind into the native device thread.
-            target.Clear();
+            _mixer.Render(_block);
+            fixed (float* data = _block) Raylib_cs.Raylib.UpdateAudioStream(_stream, data, BufferFrames);
         }
     }
 }
