@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Moto.Engine.Rendering;
-using Color = Moto.Engine.Maths.Color;
 using Material = Moto.Engine.Rendering.Material;
 using Mesh = Moto.Engine.Rendering.Mesh;
 
@@ -94,64 +93,15 @@ internal sealed class StaticBatches
             }
         }
         _batches.Clear();
-        foreach (var (key, b) in _byKey)
+        foreach (var b in _byKey.Values)
         {
             if (b.Parts.Count > 0)
             {
-                Merge(b);
+                MeshMerge.Combine(b.Parts, b.Mesh);
                 _batches.Add(b);
             }
         }
         // Keys whose renderers are gone would only keep their meshes alive.
         foreach (var key in _byKey.Where(kv => kv.Value.Parts.Count == 0).Select(kv => kv.Key).ToList()) _byKey.Remove(key);
-    }
-
-    private static void Merge(Batch b)
-    {
-        int vertices = 0, indices = 0;
-        bool colors = false;
-        foreach (var (mesh, _) in b.Parts)
-        {
-            vertices += mesh.Positions.Length;
-            indices += mesh.DrawnIndexCount;
-            colors |= mesh.Colors.Length > 0;
-        }
-        var positions = new Vector3[vertices];
-        var normals = new Vector3[vertices];
-        var uvs = new Vector2[vertices];
-        var cols = colors ? new Color[vertices] : [];
-        var idx = new int[indices];
-        int v = 0, t = 0;
-        foreach (var (mesh, model) in b.Parts)
-        {
-            Matrix4x4.Invert(model, out var inv);
-            var normalMatrix = Matrix4x4.Transpose(inv);
-            for (int i = 0; i < mesh.Positions.Length; i++)
-            {
-                positions[v + i] = Vector3.Transform(mesh.Positions[i], model);
-                var n = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
-                normals[v + i] = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
-                uvs[v + i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
-                if (colors) cols[v + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
-            }
-            // A mirroring scale turns the winding round; keep every triangle facing out.
-            bool mirrored = model.GetDeterminant() < 0f;
-            int count = mesh.DrawnIndexCount;
-            for (int i = 0; i + 2 < count; i += 3)
-            {
-                idx[t++] = mesh.Indices[i] + v;
-                idx[t++] = mesh.Indices[mirrored ? i + 2 : i + 1] + v;
-                idx[t++] = mesh.Indices[mirrored ? i + 1 : i + 2] + v;
-            }
-            v += mesh.Positions.Length;
-        }
-        var m = b.Mesh;
-        m.Positions = positions;
-        m.Normals = normals;
-        m.Uvs = uvs;
-        m.Colors = cols;
-        m.Indices = idx;
-        m.IndexCount = t;
-        m.MarkChanged();
     }
 }
