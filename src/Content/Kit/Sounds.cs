@@ -28,18 +28,21 @@ public static class Sounds
     public static AudioClip EngineHigh => Get("EngineHigh", () => EngineLoop(firingHz: 38, body: 160f, bark: 0.9f, brightness: 2600f, seed: 3));
 
     /// <summary>
-    /// One second of firing pulses, each a damped exhaust resonance with a puff of noise. Pulses fall
-    /// on whole-cycle times and their tails wrap round the end, so the loop repeats with no seam.
+    /// Two seconds of firing pulses, each a damped exhaust resonance with a puff of noise, a little
+    /// uneven in strength and timing (the slower the engine, the more) so the loop does not sound
+    /// mechanical. Pulse tails wrap round the end, so the loop repeats with no seam.
     /// </summary>
     private static float[] EngineLoop(int firingHz, float body, float bark, float brightness, uint seed)
     {
-        var loop = new float[Rate];
+        const int seconds = 2;
+        var loop = new float[seconds * Rate];
         var noise = new NoiseSource(seed);
         int period = Rate / firingHz;
-        int tail = Math.Min(Rate, period * 3);
-        for (int k = 0; k < firingHz; k++)
+        int tail = period * 3;
+        float jitter = 0.02f / bark;
+        for (int k = 0; k < seconds * firingHz; k++)
         {
-            int start = (int)((long)k * Rate / firingHz);
+            int start = (int)((long)k * Rate / firingHz + (noise.Unit() - 0.5f) * 2f * jitter * period);
             float strength = 0.8f + 0.35f * noise.Unit();
             float tone = body * (0.96f + 0.08f * noise.Unit());
             for (int i = 0; i < tail; i++)
@@ -53,7 +56,7 @@ public static class Sounds
             }
         }
         // Mechanical rattle: gear-whine harmonics of the firing rate keep the loop periodic.
-        for (int i = 0; i < Rate; i++)
+        for (int i = 0; i < loop.Length; i++)
         {
             float t = (float)i / Rate;
             loop[i] += 0.04f * bark * MathF.Sin(Tau * firingHz * 11 * t) + 0.03f * MathF.Sin(Tau * firingHz * t);
