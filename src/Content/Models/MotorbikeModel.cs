@@ -66,7 +66,14 @@ public static class MotorbikeModel
         Rod("FrameStay", body, pivot, seatRail, 0.025f, metal);
 
         // Engine, tank, seat, side panels.
-        Shape("Engine", body, Meshes.Box(new Vector3(0.26f, 0.3f, 0.38f)), metal, B(0f, 0.44f, 0.04f));
+        // Engine: round crankcase and clutch covers, gearbox behind, cylinder and head above.
+        var engine = Paint("BikeEngine", Pixels.Rgb(0x3b3e44), 0.65f);
+        var sideways = new Vector3(0f, 0f, 90f);
+        Shape("Crankcase", body, Meshes.Cylinder(0.15f, 0.22f, 28), engine, B(0f, 0.42f, 0.08f), sideways);
+        Shape("Gearbox", body, Meshes.Capsule(0.11f, 0.34f, 20), engine, B(0f, 0.4f, -0.1f), new Vector3(90f, 0f, 0f), new Vector3(1.05f, 1f, 1f));
+        Shape("ClutchCover", body, Meshes.Cylinder(0.11f, 0.03f, 24), chrome, B(0.12f, 0.42f, 0.08f), sideways);
+        Shape("StatorCover", body, Meshes.Cylinder(0.09f, 0.03f, 24), chrome, B(-0.12f, 0.42f, 0.06f), sideways);
+        Shape("Sump", body, Meshes.Box(new Vector3(0.18f, 0.06f, 0.3f)), engine, B(0f, 0.28f, 0.0f));
         Shape("Cylinder", body, Meshes.Cylinder(0.09f, 0.24f), chrome, B(0f, 0.64f, 0.16f), new Vector3(25f, 0f, 0f));
         for (int i = 0; i < 4; i++)
             Shape("Fin" + i, body, Meshes.Cylinder(0.115f, 0.012f), metal, B(0f, 0.57f + i * 0.05f, 0.13f + i * 0.022f), new Vector3(25f, 0f, 0f));
