@@ -20,9 +20,13 @@ public static class Icons
         Cache.GetOrAdd(name, n => new Lazy<Texture>(() => Pixels.Fill(n, Size, Size, (u, v) =>
             Color.White.WithAlpha(Supersampled(new Vector2(u * Size, v * Size), distance))))).Value;
 
-    /// <summary>Coverage from four samples: distance shapes with sharp inner corners stay clean.</summary>
+    /// <summary>Coverage from four samples: distance shapes with sharp inner corners stay clean. Pixels well
+    /// inside or outside the shape (most of them) are settled by the one sample at their centre.</summary>
     private static float Supersampled(Vector2 p, Func<Vector2, float> distance)
     {
+        float centre = distance(p);
+        if (centre > 1.5f) return 0f;
+        if (centre < -1.5f) return 1f;
         float sum = 0f;
         for (int i = 0; i < 4; i++)
         {
