@@ -274,7 +274,10 @@ public static class Sounds
 
     // ------------------------------------------------------------------ actors
 
-    /// <summary>A shrill scream: a glottal buzz through moving vowel formants, with breath.</summary>
+    /// <summary>
+    /// A shrill scream: a hoarse buzz that leaps up, wavers and sags, through bright vowel formants,
+    /// with breath, driven a little into saturation for strain.
+    /// </summary>
     public static AudioClip Scream => Get("Scream", () =>
     {
         var s = Seconds(1.7f);
@@ -284,17 +287,18 @@ public static class Sounds
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / Rate;
-            float pitch = 620f + 380f * MathF.Sin(MathF.PI * MathF.Min(1f, t / 1.5f)) * (1f - 0.3f * t);
-            pitch *= 1f + 0.03f * MathF.Sin(Tau * 7f * t) + 0.01f * noise.Next();
+            float contour = 480f + 620f * (1f - MathF.Exp(-t / 0.06f)) - 180f * MathF.Max(0f, t - 1.1f);
+            float pitch = contour * (1f + 0.03f * MathF.Sin(Tau * 6.5f * t) + 0.015f * noise.Next());
             phase = Wrap01(phase + pitch / Rate);
-            float source = Saw(phase, pitch / Rate) + 0.35f * noise.Next();
-            float open = MathF.Min(1f, t / 0.3f);
-            f1.Run(source, 850f, 6f);
-            f2.Run(source, 1350f + 900f * open, 8f);
-            f3.Run(source, 2900f, 10f);
-            s[i] = (f1.Band + 0.8f * f2.Band + 0.5f * f3.Band) * Hold(t, 1.3f, 0.04f, 0.35f);
+            float source = Saw(phase, pitch / Rate) + 0.5f * noise.Next();
+            f1.Run(source, 900f, 5f);
+            f2.Run(source, 1600f + 600f * MathF.Min(1f, t / 0.2f), 7f);
+            f3.Run(source, 3000f, 9f);
+            s[i] = 0.5f * f1.Band + f2.Band + 0.8f * f3.Band;
         }
-        HighPass(s, 200f);
+        float peak = s.Max(MathF.Abs);
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(2f * s[i] / peak) * Hold((float)i / Rate, 1.3f, 0.02f, 0.35f);
+        HighPass(s, 250f);
         return Fade(Level(s, -12f));
     });
 
