@@ -84,23 +84,28 @@ public static class Sounds
         return Fade(Level(s, -17f));
     });
 
+    /// <summary>A heavy hit, then smaller bangs as the bike tumbles, over a metal scrape and a short clang.</summary>
     public static AudioClip Crash => Get("Crash", () =>
     {
         var s = Seconds(1.4f);
         var noise = new NoiseSource(12);
-        var scrape = new Filter();
+        Filter scrape = new(), crunch = new();
         float thumpPhase = 0f;
-        float[] clang = [523f, 1187f, 1731f, 2453f, 3320f];
+        float[] clang = [611f, 1187f, 1731f, 2453f, 3320f, 4170f];
+        (float At, float Size)[] hits = [(0f, 1f), (0.11f, 0.55f), (0.23f, 0.4f), (0.41f, 0.3f)];
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / Rate;
-            thumpPhase += (30f + 70f * MathF.Exp(-t * 12f)) / Rate;
-            float thump = MathF.Sin(Tau * thumpPhase) * Pluck(t, 0.002f, 0.22f);
+            thumpPhase += (40f + 80f * MathF.Exp(-t * 15f)) / Rate;
+            float thump = MathF.Sin(Tau * thumpPhase) * Pluck(t, 0.002f, 0.12f);
+            float impacts = 0f;
+            foreach (var (at, size) in hits) impacts += size * Pluck(t - at, 0.001f, 0.05f);
             float n = noise.Next();
-            scrape.Run(n, 900f + 1500f * MathF.Exp(-t * 3f), 1.5f);
+            crunch.Run(n, 2500f, 0.7f);
+            scrape.Run(n, 1200f + 1800f * MathF.Exp(-t * 2f), 1.5f);
             float metal = 0f;
-            for (int k = 0; k < clang.Length; k++) metal += MathF.Sin(Tau * clang[k] * t + k) * Pluck(t - 0.03f * k, 0.001f, 0.5f / (1 + k * 0.5f));
-            s[i] = 1.0f * thump + 0.6f * n * Pluck(t, 0.001f, 0.08f) + 0.5f * scrape.Band * Pluck(t, 0.01f, 0.45f) + 0.12f * metal;
+            for (int k = 0; k < clang.Length; k++) metal += MathF.Sin(Tau * clang[k] * t + k) * Pluck(t - 0.005f * k, 0.001f, 0.25f / (1 + k * 0.4f));
+            s[i] = 0.9f * thump + impacts * (0.8f * crunch.Low + 0.35f * n) + 0.45f * scrape.Band * Pluck(t, 0.02f, 0.5f) + 0.08f * metal;
         }
         return Fade(Level(s, -9f));
     });
