@@ -331,6 +331,54 @@ public static class Sounds
         return Level(s, -16f, whole: true);
     }
 
+    /// <summary>A hovering drone's buzz, looped: four rotors a little out of tune, their blades beating.</summary>
+    public static AudioClip DroneHum => Get("DroneHum", () =>
+    {
+        const float length = 2f;
+        var s = Seconds(length);
+        // Every rate is a whole number of cycles per loop, so the loop joins exactly.
+        float[] rotors = [181f, 184f, 188f, 193f];
+        var input = LoopNoise(s.Length, 21);
+        LowPassLoop(input, 900f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            float v = 0f;
+            for (int r = 0; r < rotors.Length; r++)
+            {
+                float p = Wrap01(rotors[r] * t + 0.25f * r);
+                float blade = 0.55f + 0.45f * MathF.Sin(Tau * rotors[r] / 2f * t);
+                v += (0.6f * Saw(p, rotors[r] / Rate) + 0.4f * MathF.Sin(Tau * 2f * rotors[r] * t)) * blade;
+            }
+            s[i] = 0.25f * v + 0.35f * input[i] * (0.7f + 0.3f * MathF.Sin(Tau * 8f * t));
+        }
+        LowPassLoop(s, 2500f);
+        RemoveOffset(s);
+        return Level(s, -20f, whole: true);
+    });
+
+    /// <summary>A scare: a rising whoosh into a hit and a dissonant cluster that dies away.</summary>
+    public static AudioClip ScareHit => Get("ScareHit", () =>
+    {
+        var s = Seconds(2.2f);
+        var noise = new NoiseSource(22);
+        var whoosh = new Filter();
+        const float hit = 0.45f;
+        float[] cluster = [55f, 58.3f, 61.7f, 82.4f, 116.5f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            float rise = t < hit ? MathF.Pow(t / hit, 3f) : 0f;
+            whoosh.Run(noise.Next(), 400f + 3500f * MathF.Min(1f, t / hit), 3f);
+            float boom = t < hit ? 0f : MathF.Sin(Tau * 45f * (t - hit)) * Pluck(t - hit, 0.002f, 0.25f);
+            float chord = 0f;
+            foreach (float note in cluster) chord += Saw(Wrap01(note * 2f * t), note * 2f / Rate) * Pluck(t - hit, 0.005f, 0.7f);
+            s[i] = 0.6f * whoosh.Band * rise + 0.9f * boom + 0.12f * chord + 0.25f * noise.Next() * Pluck(t - hit, 0.001f, 0.04f);
+        }
+        LowPass(s, 6000f);
+        return Fade(Level(s, -10f), 0.002f, 0.3f);
+    });
+
     // ------------------------------------------------------------------ voices
 
     private static float[] LoopNoise(int length, uint seed)

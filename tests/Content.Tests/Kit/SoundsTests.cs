@@ -7,12 +7,12 @@ public class SoundsTests
 {
     private static AudioClip Get(string name) => (AudioClip)typeof(Sounds).GetProperty(name)!.GetValue(null)!;
 
-    public static TheoryData<string> Loops => ["EngineIdle", "EngineLow", "EngineHigh", "Boost", "Skid", "RollingDirt", "Siren", "SirenYelp"];
+    public static TheoryData<string> Loops => ["EngineIdle", "EngineLow", "EngineHigh", "Boost", "Skid", "RollingDirt", "Siren", "SirenYelp", "DroneHum"];
 
     public static TheoryData<string> OneShots =>
     [
         "GearClick", "Crash", "Splash", "ButtonClick", "ButtonPlay", "ButtonBrowse", "Coin", "CountdownBeep", "CountdownGo",
-        "Checkpoint", "TypingTick", "LevelComplete", "LevelFail", "Scream",
+        "Checkpoint", "TypingTick", "LevelComplete", "LevelFail", "Scream", "ScareHit",
     ];
 
     private static float[] Left(float[] stereo) => stereo.Where((_, i) => i % 2 == 0).ToArray();
@@ -31,7 +31,7 @@ public class SoundsTests
         foreach (var name in new[] { "EngineIdle", "EngineLow", "EngineHigh" })
             foreach (float pitch in new[] { 1f, 0.85f, 1.37f, 2.2f })
                 data.Add(name, pitch);
-        foreach (var name in new[] { "Boost", "Skid", "RollingDirt", "Siren", "SirenYelp" }) data.Add(name, 1f);
+        foreach (var name in new[] { "Boost", "Skid", "RollingDirt", "Siren", "SirenYelp", "DroneHum" }) data.Add(name, 1f);
         return data;
     }
 
