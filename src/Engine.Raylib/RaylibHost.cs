@@ -21,6 +21,8 @@ public sealed class RaylibHostOptions
     /// <summary>4× multisampling.</summary>
     public bool Antialias { get; set; } = true;
     public int ShadowMapSize { get; set; } = 2048;
+    /// <summary>Share of the window a camera with a full-screen pass renders at (see the scene renderer).</summary>
+    public float RenderScale { get; set; } = 1f;
     /// <summary>Time each render pass with the GPU synchronised (benchmarks; slows the frame).</summary>
     public bool TimePasses { get; set; }
     /// <summary>Called after every frame with the pass statistics (benchmarks).</summary>

@@ -21,7 +21,7 @@ internal sealed class WindowFrame : IDisposable
     public WindowFrame(RaylibHostOptions options)
     {
         _options = options;
-        _scene = new SceneRenderer(_gpu, Stats) { ShadowMapSize = options.ShadowMapSize };
+        _scene = new SceneRenderer(_gpu, Stats) { ShadowMapSize = options.ShadowMapSize, RenderScale = options.RenderScale };
         _ui = new UiRenderer(_gpu, _fonts);
         _present = Present;
         Stats.SyncPasses = options.TimePasses;

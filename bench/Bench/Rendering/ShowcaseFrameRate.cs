@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Moto.Engine.Core;
 using Moto.Engine.Hosting;
 using Moto.Engine.Raylib;
@@ -17,12 +18,31 @@ public static class ShowcaseFrameRate
     public const string Command = "showcase-fps";
     private const int WarmUpFrames = 60;
 
+    /// <summary>The window's own defaults unless the command line says otherwise.</summary>
+    private sealed record Settings(float Seconds, bool Antialias, float RenderScale);
+
+    /// <summary>Arguments after the command: seconds to measure, "no-aa" (no multisampling), "scale=F" (render scale).</summary>
     public static int Run(string[] args)
     {
-        float seconds = args.Length > 1 && float.TryParse(args[1], out var s) ? s : 8f;
-        var free = Measure(seconds, timePasses: false);
-        var timed = Measure(seconds * 0.5f, timePasses: true);
-        Console.WriteLine($"Showcase at 1280x720: {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames)");
+        var defaults = new RaylibHostOptions();
+        var settings = new Settings(8f, defaults.Antialias, defaults.RenderScale);
+        foreach (var a in args.Skip(1))
+        {
+            if (a == "no-aa") settings = settings with { Antialias = false };
+            else if (a.StartsWith("scale=") && float.TryParse(a[6..], CultureInfo.InvariantCulture, out var k)) settings = settings with { RenderScale = k };
+            else if (float.TryParse(a, CultureInfo.InvariantCulture, out var sec)) settings = settings with { Seconds = sec };
+            else
+            {
+                Console.Error.WriteLine($"Unknown argument '{a}'; use seconds, no-aa or scale=F");
+                return 2;
+            }
+        }
+        var free = Measure(settings, settings.Seconds, timePasses: false);
+        var timed = Measure(settings, settings.Seconds * 0.5f, timePasses: true);
+        Console.WriteLine($"Showcase at 1280x720 (multisampling {(settings.Antialias ? "on" : "off")}, render scale {settings.RenderScale:0.##}): {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames)");
+        // Processor time does not depend on what else the machine runs: the main thread submits and
+        // shades vertices, the software rasteriser's threads fill pixels.
+        Console.WriteLine($"  processor time a frame: main thread {free.MainCpuMs:F2} ms, whole process {free.ProcessCpuMs:F2} ms");
         Console.WriteLine($"  mesh renderers {free.Renderers}, drawn objects {free.Objects}, draw calls {free.DrawCalls}, triangles {free.Triangles}, shadow casters {free.ShadowCasters}, particles {free.Particles}, UI graphics {free.Widgets}, controls {free.Controls}");
         Console.WriteLine($"Pass costs: CPU submission in the free run, and with the GPU synchronised ({timed.Fps:F1} fps while timing):");
         foreach (var pass in Enum.GetValues<RenderPass>())
@@ -34,28 +54,35 @@ public static class ShowcaseFrameRate
     private sealed class Result
     {
         public int Triangles, Frames, Renderers, Objects, DrawCalls, ShadowCasters, Particles, Widgets, Controls;
-        public double Fps, FrameMs, UpdateMs;
+        public double Fps, FrameMs, UpdateMs, MainCpuMs, ProcessCpuMs;
         public readonly double[] PassMs = new double[Enum.GetValues<RenderPass>().Length];
     }
 
-    private static Result Measure(float seconds, bool timePasses)
+    private static Result Measure(Settings settings, float seconds, bool timePasses)
     {
         var result = new Result();
         var clock = new Stopwatch();
         int seen = 0;
+        double mainStart = 0, processStart = 0, mainEnd = 0, processEnd = 0;
         double passTotal = 0;
         var prefs = Path.Combine(Path.GetTempPath(), $"moto-bench-{Environment.ProcessId}.json");
-        var options = HostOptions.Parse(["--scene", "Showcase", "--seconds", (seconds + 2f).ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", prefs]);
+        var options = HostOptions.Parse(["--scene", "Showcase", "--seconds", (seconds + 2f).ToString(CultureInfo.InvariantCulture), "--prefs", prefs]);
         var host = new RaylibHostOptions
         {
             Uncapped = true,
-            Antialias = Environment.GetEnvironmentVariable("AA") == "1",
+            Antialias = settings.Antialias,
+            RenderScale = settings.RenderScale,
             TimePasses = timePasses,
             FrameRendered = stats =>
             {
                 seen++;
-                if (seen == WarmUpFrames) clock.Restart();
+                if (seen == WarmUpFrames)
+                {
+                    clock.Restart();
+                    (mainStart, processStart) = (MainThreadCpuMs(), Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
+                }
                 if (seen <= WarmUpFrames) return;
+                (mainEnd, processEnd) = (MainThreadCpuMs(), Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
                 result.Frames++;
                 foreach (var pass in Enum.GetValues<RenderPass>())
                 {
@@ -89,8 +116,22 @@ public static class ShowcaseFrameRate
             result.Fps = 1000.0 / result.FrameMs;
             for (int i = 0; i < result.PassMs.Length; i++) result.PassMs[i] /= result.Frames;
             result.UpdateMs = Math.Max(0, (elapsed - passTotal) / result.Frames);
+            result.MainCpuMs = (mainEnd - mainStart) / result.Frames;
+            result.ProcessCpuMs = (processEnd - processStart) / result.Frames;
         }
         return result;
+    }
+
+    // User and system time of the calling thread, from the kernel's per-thread counters (clock ticks of 10 ms).
+    private static double MainThreadCpuMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) * 10.0;
+        }
+        catch (IOException) { return 0; }
     }
 
     private static int CountControls()

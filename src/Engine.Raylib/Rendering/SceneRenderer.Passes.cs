@@ -171,7 +171,8 @@ internal sealed unsafe partial class SceneRenderer
             Raylib_cs.Raylib.SetShaderValueTexture(s.Shader, s.Loc("depthTex"), _scene!.DepthTexture);
         }
         else s.Set(s.Loc("tint"), m.Color);
-        Raylib_cs.Raylib.DrawTexture(_scene!.ColorTexture, 0, 0, Raylib_cs.Color.White);
+        var image = _scene!.ColorTexture;
+        Raylib_cs.Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, image.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }

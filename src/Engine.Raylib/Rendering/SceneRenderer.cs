@@ -69,6 +69,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _stats = stats;
     }
 
+    /// <summary>Share of the window's width and height a camera with a full-screen pass renders at (0.25..1);
+    /// the pass scales the picture up to the window. Software GL spends most of a frame filling pixels.</summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Side of the square shadow map in texels.</summary>
     public int ShadowMapSize { get; set; } = 2048;
 
@@ -129,7 +133,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         ExtractFrustum(viewProj);
 
         bool post = cam.PostPass != null;
-        if (post) BindSceneTarget(width, height);
+        // A camera with a full-screen pass draws into a texture, which may be smaller than the window.
+        var target = new Vector2(width, height);
+        if (post)
+        {
+            float k = Math.Clamp(RenderScale, 0.25f, 1f);
+            target = new Vector2(MathF.Max(1f, MathF.Round(width * k)), MathF.Max(1f, MathF.Round(height * k)));
+            BindSceneTarget((int)target.X, (int)target.Y);
+        }
 
         Clear(cam, first || post);
 
@@ -146,7 +157,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // The sky goes behind what is drawn, so the depth test skips every pixel the scene already covers.
         _stats.Begin(RenderPass.Sky);
-        if (cam.Clear == CameraClear.Sky) DrawSky(env, viewProj, sun, width, height);
+        if (cam.Clear == CameraClear.Sky) DrawSky(env, viewProj, sun, target, width, height);
         _stats.End(RenderPass.Sky);
         _lit.Use();
 
@@ -189,6 +200,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             _scene?.Dispose();
             _scene = RenderTarget.Create(width, height, color: true);
+            Raylib_cs.Raylib.SetTextureFilter(_scene.ColorTexture, TextureFilter.Bilinear);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_scene.Fbo);
@@ -207,7 +219,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    private void DrawSky(RenderEnvironment env, in Matrix4x4 viewProj, Light? sun, int width, int height)
+    private void DrawSky(RenderEnvironment env, in Matrix4x4 viewProj, Light? sun, Vector2 target, int width, int height)
     {
         Matrix4x4.Invert(viewProj, out var inv);
         var s = _sky;
@@ -216,7 +228,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib_cs.Raylib.BeginShaderMode(s.Shader);
         s.Use();
         s.Set(s.Loc("invViewProj"), inv);
-        s.Set(s.Loc("screenSize"), new Vector2(width, height));
+        s.Set(s.Loc("screenSize"), target);
         s.SetRgb(s.Loc("skyTop"), env.SkyTop);
         s.SetRgb(s.Loc("skyHorizon"), env.SkyHorizon);
         s.SetRgb(s.Loc("skyBottom"), env.SkyBottom);
