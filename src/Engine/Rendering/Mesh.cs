@@ -16,6 +16,10 @@ public sealed class Mesh
     /// <summary>Per-vertex colours; empty means white.</summary>
     public Color[] Colors { get; set; } = [];
     public int[] Indices { get; set; } = [];
+    /// <summary>Up to four bones per vertex for a <see cref="SkinnedMeshRenderer"/>; empty for rigid meshes.</summary>
+    public BoneWeight[] BoneWeights { get; set; } = [];
+    /// <summary>Per bone: mesh space to the bone's space in the pose the mesh was modelled in.</summary>
+    public Matrix4x4[] BindPoses { get; set; } = [];
     /// <summary>How many of <see cref="Indices"/> to draw (a dynamic mesh may draw fewer than it holds).</summary>
     public int IndexCount { get; set; } = -1;
     public bool IsDynamic { get; set; }
@@ -38,3 +42,6 @@ public sealed class Mesh
         return (min, max);
     }
 }
+
+/// <summary>Which bones move a vertex and how much (weights add up to 1).</summary>
+public readonly record struct BoneWeight(int Bone0, float Weight0, int Bone1 = 0, float Weight1 = 0f, int Bone2 = 0, float Weight2 = 0f, int Bone3 = 0, float Weight3 = 0f);
