@@ -192,7 +192,7 @@ internal sealed class Sequencer
                 float n = noise.Next();
                 float high = n - previous; // a first difference: only the fizz is left
                 previous = n;
-                mono[i] = 0.5f * high * Synth.Pluck(t, 0.0005f, decay) * velocity;
+                mono[i] = 0.8f * high * Synth.Pluck(t, 0.0005f, decay) * velocity;
             }
         });
     }
