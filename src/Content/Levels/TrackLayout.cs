@@ -50,7 +50,7 @@ public sealed record LevelLayout(int Mode, int Index, HazardKind Hazard, float? 
 /// </summary>
 public static class TrackNotation
 {
-    public const float DefaultTurnRadius = 40f;
+    public const float DefaultTurnRadius = 65f;
 
     public static IReadOnlyList<TrackPiece> Parse(string notation)
     {

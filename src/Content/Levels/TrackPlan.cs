@@ -26,7 +26,7 @@ public sealed class TrackPlan
     public const float HazardDepth = 4f;
     /// <summary>Largest angle of one straight piece of a curve.</summary>
     public const float MaxTurnStep = 7.5f;
-    public const float BumpLength = 4f;
+    public const float BumpLength = 6f;
 
     public List<RoadSegment> Road { get; } = new();
     public List<RoadMarker> CheckPoints { get; } = new();

@@ -28,6 +28,28 @@ public sealed class LevelsTests : WorldTest
         Assert.All(levels, l => Assert.False(string.IsNullOrWhiteSpace(l.Objective)));
     }
 
+    [Theory, MemberData(nameof(Modes))]
+    public void Every_jump_has_room_to_build_speed_and_to_land_and_stays_within_what_the_bike_clears(int mode)
+    {
+        foreach (var level in LevelCatalog.Mode(mode))
+        {
+            var road = level.Pieces.Where(p => p.Kind is not (PieceKind.Coins or PieceKind.Width)).ToList();
+            for (int k = 0; k < road.Count; k++)
+            {
+                var piece = road[k];
+                string where = $"mode {mode} level {level.Index + 1}, piece {k + 1}";
+                if (piece.Kind == PieceKind.Kicker)
+                    Assert.True(k > 0 && road[k - 1] is { Kind: PieceKind.Straight } runUp && runUp.A >= LevelCatalog.KickerRunUp, where + ": no run-up");
+                if (piece.Kind == PieceKind.Gap)
+                {
+                    Assert.InRange(piece.A, 1f, LevelCatalog.LongestGap);
+                    Assert.True(k + 1 < road.Count && road[k + 1] is { Kind: PieceKind.Straight } runOut && runOut.A >= LevelCatalog.LandingRunOut, where + ": no room to land");
+                }
+                if (piece.Kind == PieceKind.Bumps) Assert.InRange(piece.B, 0.05f, LevelCatalog.HighestBump);
+            }
+        }
+    }
+
     [Fact]
     public void The_first_trail_guides_the_rider_with_one_task_per_task_volume_plus_the_first()
     {
