@@ -157,6 +157,61 @@ public static class Showcase
         foreach (float side in new[] { -1f, 1f })
             Solid("Gate post", Meshes.Cylinder(0.18f, 5f), stripes, new Vector3(side * (TrackHalfWidth + 0.4f), 2.5f, 80f));
         Solid("Finish banner", Meshes.Box(new Vector3(TrackHalfWidth * 2f + 0.8f, 1.5f, 0.12f)), banner, new Vector3(0f, 4.3f, 80f));
+        Flag(new Vector3(-TrackHalfWidth - 2.6f, 0f, 12f));
+        Flag(new Vector3(TrackHalfWidth + 2.6f, 0f, 24f));
+    }
+
+    /// <summary>A pole with a cloth flag bent by a chain of bones that wave in the wind.</summary>
+    private static void Flag(Vector3 at)
+    {
+        Solid("Flag pole", Meshes.Cylinder(0.05f, 4f), new Material("Pole") { Color = Rgb(0xd9dde4), Smoothness = 0.7f }, at + new Vector3(0f, 2f, 0f));
+        const int columns = 12, rows = 4, bones = 4;
+        const float width = 1.8f, height = 1.1f;
+        var flag = new SceneObject("Flag");
+        flag.Transform.Position = at + new Vector3(0.05f, 3.95f - height, 0f);
+        var chain = new Transform[bones];
+        var parent = flag.Transform;
+        for (int b = 0; b < bones; b++)
+        {
+            chain[b] = new SceneObject("Flag bone " + b, parent).Transform;
+            chain[b].LocalPosition = new Vector3(b == 0 ? 0f : width / bones, 0f, 0f);
+            parent = chain[b];
+        }
+        int n = (columns + 1) * (rows + 1);
+        var positions = new Vector3[n];
+        var uvs = new Vector2[n];
+        var weights = new BoneWeight[n];
+        for (int y = 0; y <= rows; y++)
+        for (int x = 0; x <= columns; x++)
+        {
+            int k = y * (columns + 1) + x;
+            float u = (float)x / columns;
+            positions[k] = new Vector3(u * width, (float)y / rows * height, 0f);
+            uvs[k] = new Vector2(u, 1f - (float)y / rows);
+            // Each vertex hangs between the two bones nearest along the cloth.
+            float along = u * bones;
+            int b0 = Math.Min(bones - 1, (int)along);
+            int b1 = Math.Min(bones - 1, b0 + 1);
+            float t = along - b0;
+            weights[k] = new BoneWeight(b0, 1f - t, b1, t);
+        }
+        var indices = new List<int>();
+        for (int y = 0; y < rows; y++)
+        for (int x = 0; x < columns; x++)
+        {
+            int a = y * (columns + 1) + x, up = a + columns + 1;
+            // Clockwise seen from −Z, where the camera stands.
+            indices.AddRange([a, up, a + 1, a + 1, up, up + 1]);
+        }
+        var bind = new Matrix4x4[bones];
+        for (int b = 0; b < bones; b++) bind[b] = Matrix4x4.CreateTranslation(-b * width / bones, 0f, 0f);
+        var normals = new Vector3[n];
+        Array.Fill(normals, -Vector3.UnitZ);
+        var skin = flag.AddComponent<SkinnedMeshRenderer>();
+        skin.Mesh = new Mesh { Name = "Flag", Positions = positions, Normals = normals, Uvs = uvs, Indices = [.. indices], BoneWeights = weights, BindPoses = bind };
+        skin.Bones = chain;
+        skin.SharedMaterial = new Material("Flag cloth") { MainTexture = Textures.Checker, TextureScale = new Vector2(3f, 2f), DoubleSided = true, Color = Rgb(0xffd34d) };
+        flag.AddComponent<Wave>().Chain = chain;
     }
 
     // ---------------------------------------------------------------- props
@@ -388,6 +443,18 @@ public static class Showcase
             var pos = new Vector3(-2.6f + 0.6f * MathF.Sin(t * 0.3f), 2.4f + 0.2f * MathF.Sin(t * 0.45f), -3.5f + 0.5f * t % 20f);
             Transform.Position = pos;
             Transform.LookAt(new Vector3(2f, 1.1f, pos.Z + 16f));
+        }
+    }
+
+    private sealed class Wave : Component
+    {
+        public Transform[] Chain = [];
+
+        protected override void OnFrame()
+        {
+            float t = GameTime.Now;
+            for (int i = 1; i < Chain.Length; i++)
+                Chain[i].LocalRotation = Rotation.Euler(0f, 14f * MathF.Sin(t * 3.1f - i * 0.9f), -4f - 2f * MathF.Sin(t * 2.3f - i));
         }
     }
 
