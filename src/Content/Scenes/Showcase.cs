@@ -317,6 +317,7 @@ public static class Showcase
         bike.Root.Transform.Rotation = Rotation.Euler(0f, -8f, 0f);
         var rider = RiderModel.Build("Rider", bike.Root.Transform, new Vector3(0f, MotorbikeModel.SeatHeight - 0.1f, -0.25f), Rgb(0x2452a8), Rgb(0xf2f2f2));
         RiderAnimations.Attach(rider.Animator);
+        ShowcaseSound.Build(bike.Root);
         foreach (var l in bike.BrakeLights)
         {
             l.Intensity = 1.2f;
