@@ -83,7 +83,7 @@ public static class Showcase
 
     private static float HillHeight(float x, float z)
     {
-        float away = MathF.Max(0f, MathF.Abs(x) - 14f);
+        float away = MathF.Max(0f, MathF.Abs(x) - 22f);
         float lift = MathF.Min(1f, away / 40f);
         float hills = 6f + 5f * MathF.Sin(z * 0.021f + 1.3f) * MathF.Cos(x * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.033f);
         return lift * lift * MathF.Max(0f, hills) + 0.6f * MathF.Sin(x * 0.19f) * MathF.Sin(z * 0.13f) * MathF.Min(1f, away / 6f) - 0.02f;
@@ -298,6 +298,8 @@ public static class Showcase
             float x = side * (TrackHalfWidth + 8f + 60f * MathF.Pow((float)random.NextDouble(), 1.4f));
             float z = TrackStart + 10f + (float)random.NextDouble() * (TrackEnd - TrackStart + 40f);
             float s = 0.8f + 0.7f * (float)random.NextDouble();
+            // Keep the lava pit and the pond clear.
+            if (Vector2.Distance(new Vector2(x, z), new Vector2(16f, 44f)) < 8f || Vector2.Distance(new Vector2(x, z), new Vector2(-12f, 26f)) < 9f) continue;
             var tree = new SceneObject("Tree");
             tree.Transform.Position = new Vector3(x, HillHeight(x, z) - 0.1f, z);
             tree.Transform.LocalScale = new Vector3(s);
@@ -358,15 +360,15 @@ public static class Showcase
         pool.AddComponent<ScrollTexture>().Speed = new Vector2(0.02f, 0.035f);
 
         var lava = new Material("Lava", ShaderKind.Unlit) { MainTexture = Textures.Lava, TextureScale = new Vector2(2f, 2f) };
-        var pit = Solid("Lava", Meshes.Box(new Vector3(8f, 0.1f, 8f)), lava, new Vector3(13f, 0.03f, 44f));
+        var pit = Solid("Lava", Meshes.Box(new Vector3(8f, 0.1f, 8f)), lava, new Vector3(16f, 0.03f, 44f));
         pit.GetComponent<MeshRenderer>()!.CastShadows = false;
         pit.AddComponent<ScrollTexture>().Speed = new Vector2(-0.015f, 0.01f);
         var rim = new Material("Pit rim") { MainTexture = Textures.Metal, Color = Rgb(0x4a4440) };
-        foreach (var (pos, size) in new[] { (new Vector3(13f, 0.15f, 39.8f), new Vector3(8.4f, 0.3f, 0.4f)), (new Vector3(13f, 0.15f, 48.2f), new Vector3(8.4f, 0.3f, 0.4f)),
-                                          (new Vector3(8.8f, 0.15f, 44f), new Vector3(0.4f, 0.3f, 8f)), (new Vector3(17.2f, 0.15f, 44f), new Vector3(0.4f, 0.3f, 8f)) })
+        foreach (var (pos, size) in new[] { (new Vector3(16f, 0.15f, 39.8f), new Vector3(8.4f, 0.3f, 0.4f)), (new Vector3(16f, 0.15f, 48.2f), new Vector3(8.4f, 0.3f, 0.4f)),
+                                          (new Vector3(11.8f, 0.15f, 44f), new Vector3(0.4f, 0.3f, 8f)), (new Vector3(20.2f, 0.15f, 44f), new Vector3(0.4f, 0.3f, 8f)) })
             Solid("Pit rim", Meshes.Box(size), rim, pos);
         var glow = new SceneObject("Lava glow");
-        glow.Transform.Position = new Vector3(13f, 1.5f, 44f);
+        glow.Transform.Position = new Vector3(16f, 1.5f, 44f);
         var light = glow.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = Rgb(0xff7a2a);
@@ -396,11 +398,11 @@ public static class Showcase
     private static void BuildEffects()
     {
         var splash = Effect("Splash", ParticlePreset.Splash, new Vector3(-12f, 0.1f, 26f), Rotation.Euler(-90f, 0f, 0f));
-        splash.AddComponent<Repeat>().Every = 1.6f;
-        splash.GetComponent<ParticleEffect>()!.Bursts[0] = new ParticleBurst(0f, 36);
-        Effect("Fire", ParticlePreset.Fire, new Vector3(11.5f, 0.2f, 43f), Rotation.Euler(-90f, 0f, 0f));
-        Effect("Fire", ParticlePreset.Fire, new Vector3(14.5f, 0.2f, 45.5f), Rotation.Euler(-90f, 0f, 0f));
-        Effect("Sparks", ParticlePreset.Sparks, new Vector3(-TrackHalfWidth - 0.8f, 0.6f, 14f), Rotation.Euler(-30f, 60f, 0f)).AddComponent<Repeat>().Every = 0.9f;
+        splash.AddComponent<Repeat>().Every = 1.1f;
+        splash.GetComponent<ParticleEffect>()!.Bursts[0] = new ParticleBurst(0f, 40);
+        Effect("Fire", ParticlePreset.Fire, new Vector3(14.5f, 0.2f, 43f), Rotation.Euler(-90f, 0f, 0f));
+        Effect("Fire", ParticlePreset.Fire, new Vector3(17.5f, 0.2f, 45.5f), Rotation.Euler(-90f, 0f, 0f));
+        Effect("Sparks", ParticlePreset.Sparks, new Vector3(-6.5f, 0.6f, 21f), Rotation.Euler(-40f, -60f, 0f)).AddComponent<Repeat>().Every = 0.7f;
         foreach (float side in new[] { -1f, 1f })
         {
             var confetti = Effect("Confetti", ParticlePreset.Confetti, new Vector3(side * 3f, 0.5f, 80f), Rotation.Euler(-80f, 0f, 0f));
@@ -435,15 +437,28 @@ public static class Showcase
 
     // ---------------------------------------------------------------- little movers
 
-    /// <summary>Glides the camera slowly along the start straight, looking past the bike.</summary>
+    /// <summary>Cuts between four slow shots, five seconds each: the start, the lava pit, the water and the finish.</summary>
     private sealed class Drift : Component
     {
+        private const float ShotLength = 5f;
+
+        private static readonly (Vector3 From, Vector3 To, Vector3 Move)[] Shots =
+        [
+            (new Vector3(-2.6f, 2.4f, -3.5f), new Vector3(2f, 1.1f, 12.5f), new Vector3(0f, 0f, 0.5f)),
+            (new Vector3(7f, 3.2f, 32f), new Vector3(16f, 0.8f, 44f), new Vector3(0.3f, 0f, 0.2f)),
+            (new Vector3(-3f, 3f, 14f), new Vector3(-11f, 0.6f, 25f), new Vector3(-0.2f, 0f, 0.3f)),
+            (new Vector3(1.5f, 2.2f, 64f), new Vector3(0f, 3f, 80f), new Vector3(0f, 0f, 0.6f)),
+        ];
+
         protected override void OnFrame()
         {
             float t = GameTime.Now;
-            var pos = new Vector3(-2.6f + 0.6f * MathF.Sin(t * 0.3f), 2.4f + 0.2f * MathF.Sin(t * 0.45f), -3.5f + 0.5f * t % 20f);
-            Transform.Position = pos;
-            Transform.LookAt(new Vector3(2f, 1.1f, pos.Z + 16f));
+            int shot = (int)(t / ShotLength) % Shots.Length;
+            float local = t % ShotLength;
+            var (from, to, move) = Shots[shot];
+            var sway = new Vector3(0.3f * MathF.Sin(t * 0.3f), 0.15f * MathF.Sin(t * 0.45f), 0f);
+            Transform.Position = from + move * local + sway;
+            Transform.LookAt(to + move * local * 0.5f);
         }
     }
 
