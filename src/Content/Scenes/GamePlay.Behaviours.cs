@@ -7,14 +7,17 @@ using Moto.Game.Run;
 
 namespace Moto.Content.Scenes;
 
-/// <summary>The intro camera: circles the bike from its front to its side while the countdown runs.</summary>
+/// <summary>
+/// The intro camera: sweeps round the front of the bike, from its left to its right, while the
+/// countdown runs; it stays in front so the start gate's posts beside the bike never block the view.
+/// </summary>
 internal sealed class IntroFlyBy : Component
 {
     public SceneObject? Target;
-    public float Radius = 6.5f;
-    public float Height = 2.2f;
-    public float StartAngle = 20f;
-    public float DegreesPerSecond = 26f;
+    public float Radius = 8.5f;
+    public float Height = 2.4f;
+    public float StartAngle = -60f;
+    public float DegreesPerSecond = 22f;
     private float _angle;
 
     protected override void OnEnabled() => _angle = StartAngle;
