@@ -104,7 +104,7 @@ public static class TestTrack
     private static Material Surface(string name, Texture texture, float tile) =>
         new(name) { MainTexture = texture, TextureScale = new Vector2(tile, tile), Smoothness = 0.05f };
 
-    /// <summary>A solid box with its top face at <paramref name="top"/>.</summary>
+    /// <summary>A solid box centred on <paramref name="centre"/>, drawn and colliding.</summary>
     private static SceneObject Slab(string name, Transform? parent, Vector3 centre, Vector3 size, Material material, string tag, int layer = Layers.Ground, Quaternion? rotation = null)
     {
         var o = new SceneObject(name, parent) { Tag = tag, Layer = layer };
