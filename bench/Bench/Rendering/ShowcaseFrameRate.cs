@@ -17,6 +17,7 @@ public static class ShowcaseFrameRate
 {
     public const string Command = "showcase-fps";
     private const int WarmUpFrames = 60;
+    private static readonly RenderPass[] Passes = Enum.GetValues<RenderPass>();
 
     /// <summary>The window's own defaults unless the command line says otherwise.</summary>
     private sealed record Settings(float Seconds, bool Antialias, float RenderScale);
@@ -25,7 +26,8 @@ public static class ShowcaseFrameRate
     public static int Run(string[] args)
     {
         var defaults = new RaylibHostOptions();
-        var settings = new Settings(8f, defaults.Antialias, defaults.RenderScale);
+        // Twenty seconds cover the showcase camera's four shots once.
+        var settings = new Settings(20f, defaults.Antialias, defaults.RenderScale);
         foreach (var a in args.Skip(1))
         {
             if (a == "no-aa") settings = settings with { Antialias = false };
@@ -42,7 +44,7 @@ public static class ShowcaseFrameRate
         Console.WriteLine($"Showcase at 1280x720 (multisampling {(settings.Antialias ? "on" : "off")}, render scale {settings.RenderScale:0.##}): {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames)");
         // Processor time does not depend on what else the machine runs: the main thread submits and
         // shades vertices, the software rasteriser's threads fill pixels.
-        Console.WriteLine($"  processor time a frame: main thread {free.MainCpuMs:F2} ms, whole process {free.ProcessCpuMs:F2} ms");
+        Console.WriteLine($"  processor time a frame: main thread {free.MainCpuMs:F2} ms, whole process {free.ProcessCpuMs:F2} ms; managed allocation {free.AllocatedPerFrame} bytes a frame");
         Console.WriteLine($"  mesh renderers {free.Renderers}, drawn objects {free.Objects}, draw calls {free.DrawCalls}, triangles {free.Triangles}, shadow casters {free.ShadowCasters}, particles {free.Particles}, UI graphics {free.Widgets}, controls {free.Controls}");
         Console.WriteLine($"Pass costs: CPU submission in the free run, and with the GPU synchronised ({timed.Fps:F1} fps while timing):");
         foreach (var pass in Enum.GetValues<RenderPass>())
@@ -55,6 +57,7 @@ public static class ShowcaseFrameRate
     {
         public int Triangles, Frames, Renderers, Objects, DrawCalls, ShadowCasters, Particles, Widgets, Controls;
         public double Fps, FrameMs, UpdateMs, MainCpuMs, ProcessCpuMs;
+        public long AllocatedPerFrame;
         public readonly double[] PassMs = new double[Enum.GetValues<RenderPass>().Length];
     }
 
@@ -64,6 +67,7 @@ public static class ShowcaseFrameRate
         var clock = new Stopwatch();
         int seen = 0;
         double mainStart = 0, processStart = 0, mainEnd = 0, processEnd = 0;
+        long allocated = 0, lastReading = 0;
         double passTotal = 0;
         var prefs = Path.Combine(Path.GetTempPath(), $"moto-bench-{Environment.ProcessId}.json");
         var options = HostOptions.Parse(["--scene", "Showcase", "--seconds", (seconds + 2f).ToString(CultureInfo.InvariantCulture), "--prefs", prefs]);
@@ -75,16 +79,23 @@ public static class ShowcaseFrameRate
             TimePasses = timePasses,
             FrameRendered = stats =>
             {
+                // The bench's own readings allocate; only what the frame allocated is counted.
+                long frameAllocated = GC.GetAllocatedBytesForCurrentThread();
                 seen++;
                 if (seen == WarmUpFrames)
                 {
                     clock.Restart();
                     (mainStart, processStart) = (MainThreadCpuMs(), Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
                 }
+                if (seen > WarmUpFrames)
+                {
+                    allocated += frameAllocated - lastReading;
+                    (mainEnd, processEnd) = (MainThreadCpuMs(), Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
+                }
+                lastReading = GC.GetAllocatedBytesForCurrentThread();
                 if (seen <= WarmUpFrames) return;
-                (mainEnd, processEnd) = (MainThreadCpuMs(), Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
                 result.Frames++;
-                foreach (var pass in Enum.GetValues<RenderPass>())
+                foreach (var pass in Passes)
                 {
                     double ms = stats.Milliseconds(pass);
                     result.PassMs[(int)pass] += ms;
@@ -118,6 +129,7 @@ public static class ShowcaseFrameRate
             result.UpdateMs = Math.Max(0, (elapsed - passTotal) / result.Frames);
             result.MainCpuMs = (mainEnd - mainStart) / result.Frames;
             result.ProcessCpuMs = (processEnd - processStart) / result.Frames;
+            result.AllocatedPerFrame = allocated / result.Frames;
         }
         return result;
     }

@@ -4,14 +4,23 @@ using Raylib_cs;
 
 namespace Moto.Engine.Raylib.UI;
 
-/// <summary>A text broken into lines for one font, size and width; kept until any of them changes.</summary>
+/// <summary>
+/// A text broken into lines for one font, size and width; kept until any of them changes. Rebuilding
+/// reuses its line buffers, so a number that changes every frame (a speedometer) allocates nothing.
+/// </summary>
 internal sealed unsafe class TextLayout
 {
     public string Text = "";
     public float Size, Width;
     public bool Wrap, Bold;
-    public readonly List<byte[]> Lines = new();
-    public readonly List<float> LineWidths = new();
+    private byte[][] _lines = new byte[2][];
+    private readonly List<float> _widths = new();
+    private byte[] _scratch = new byte[64];
+
+    public int LineCount => _widths.Count;
+    /// <summary>A line as NUL-terminated UTF-8 (the buffer may be longer than the line).</summary>
+    public byte[] Line(int i) => _lines[i];
+    public float LineWidth(int i) => _widths[i];
 
     public bool Matches(string text, float size, float width, bool wrap, bool bold) =>
         ReferenceEquals(text, Text) && size == Size && width == Width && wrap == Wrap && bold == Bold;
@@ -30,38 +39,60 @@ internal sealed unsafe class TextLayout
         Width = width;
         Wrap = wrap;
         Bold = bold;
-        Lines.Clear();
-        LineWidths.Clear();
-        foreach (var paragraph in text.Replace("\r", "").Split('\n'))
+        _widths.Clear();
+        int start = 0;
+        while (true)
         {
-            if (!wrap)
-            {
-                Add(font, paragraph);
-                continue;
-            }
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(font, Encode(candidate), size) > width)
-                {
-                    Add(font, line.ToString());
-                    line.Clear().Append(word);
-                }
-                else line.Clear().Append(candidate);
-            }
-            Add(font, line.ToString());
+            int end = text.IndexOf('\n', start);
+            var paragraph = text.AsSpan(start, (end < 0 ? text.Length : end) - start).TrimEnd('\r');
+            if (wrap) WrapParagraph(font, paragraph);
+            else AddLine(font, paragraph);
+            if (end < 0) break;
+            start = end + 1;
         }
     }
 
-    private void Add(Font font, string line)
+    // Breaks at spaces: a word goes on the next line when adding it would pass the width.
+    private void WrapParagraph(Font font, ReadOnlySpan<char> p)
     {
-        var bytes = Encode(line);
-        Lines.Add(bytes);
-        LineWidths.Add(Measure(font, bytes, Size));
+        int lineStart = 0, lineEnd = -1, cursor = 0;
+        while (cursor <= p.Length)
+        {
+            int space = p[cursor..].IndexOf(' ');
+            int wordEnd = space < 0 ? p.Length : cursor + space;
+            if (lineEnd > lineStart && MeasureSpan(font, p[lineStart..wordEnd]) > Width)
+            {
+                AddLine(font, p[lineStart..lineEnd]);
+                lineStart = cursor;
+            }
+            lineEnd = wordEnd;
+            cursor = wordEnd + 1;
+        }
+        AddLine(font, p[lineStart..Math.Max(lineStart, lineEnd)]);
     }
 
-    private static byte[] Encode(string s) => Encoding.UTF8.GetBytes(s + "\0");
+    private float MeasureSpan(Font font, ReadOnlySpan<char> s)
+    {
+        Encode(s, ref _scratch);
+        return Measure(font, _scratch, Size);
+    }
+
+    private void AddLine(Font font, ReadOnlySpan<char> s)
+    {
+        int i = _widths.Count;
+        if (i == _lines.Length) Array.Resize(ref _lines, i * 2);
+        _lines[i] ??= new byte[16];
+        Encode(s, ref _lines[i]);
+        _widths.Add(Measure(font, _lines[i], Size));
+    }
+
+    private static void Encode(ReadOnlySpan<char> s, ref byte[] buffer)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(s.Length) + 1;
+        if (buffer.Length < need) buffer = new byte[Math.Max(need, buffer.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(s, buffer);
+        buffer[n] = 0;
+    }
 
     public static void Draw(Font font, byte[] line, Vector2 at, float size, Raylib_cs.Color color)
     {

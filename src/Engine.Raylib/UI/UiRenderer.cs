@@ -195,17 +195,17 @@ internal sealed class UiRenderer
             txt.LayoutCache = layout;
         }
         float lineHeight = size * txt.LineSpacing;
-        float total = lineHeight * (layout.Lines.Count - 1) + size;
+        float total = lineHeight * (layout.LineCount - 1) + size;
         var align = txt.AlignFractions;
         float y = r.Y + (r.Height - total) * align.Y;
         var color = ToRl(it.Color);
         var shadow = txt.Shadow is { } s ? ToRl(s.WithAlpha(s.A * it.Color.A)) : default;
         var outline = txt.Outline is { } o ? ToRl(o.WithAlpha(o.A * it.Color.A)) : default;
         float px = MathF.Max(1f, size / 24f);
-        for (int i = 0; i < layout.Lines.Count; i++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            var at = new Vector2(MathF.Round(r.X + (r.Width - layout.LineWidths[i]) * align.X), MathF.Round(y));
-            var line = layout.Lines[i];
+            var at = new Vector2(MathF.Round(r.X + (r.Width - layout.LineWidth(i)) * align.X), MathF.Round(y));
+            var line = layout.Line(i);
             if (txt.Shadow != null) TextLayout.Draw(font, line, at + txt.ShadowOffset * it.Scale, size, shadow);
             if (txt.Outline != null)
             {
