@@ -126,7 +126,8 @@ public static partial class GamePlay
 
         var plunge = new SceneObject("Plunge", root);
         plunge.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
-        plunge.AddComponent<ParticleEffect>().Apply(hazard == HazardKind.Lava ? ParticlePreset.Fire : ParticlePreset.Splash);
+        // Looping, so the splash or the flames show again at every drop, not only the first.
+        plunge.AddComponent<ParticleEffect>().Apply(hazard == HazardKind.Lava ? ParticlePreset.Fire : ParticlePreset.Splash).Looping = true;
         plunge.SetActive(false);
         guard.Fire = plunge;
         guard.DropIntoWater = Source(root, "SplashSound", Sounds.Splash);
@@ -156,6 +157,8 @@ public static partial class GamePlay
         follow.distance = 5.2f;
         follow.height = 1.4f;
         follow.Angle = 12f;
+        // Pulled in rather than seeing through the road on slopes.
+        follow.lineOfSightMask = 1 << Layers.Ground;
 
         var intro = new SceneObject("StartingCamera");
         var introLens = intro.AddComponent<Camera>();
