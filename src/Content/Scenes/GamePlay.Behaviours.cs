@@ -58,6 +58,21 @@ internal sealed class LevelPayout : Component
     }
 }
 
+/// <summary>The HUD's checkpoint count: passed of all, rewritten only when the guard passes one.</summary>
+internal sealed class CheckpointCount : Component
+{
+    private int _passed = -1, _total = -1;
+
+    protected override void OnFrame()
+    {
+        if (RayCast.instance is not { } guard || (guard.CP_Num == _passed && guard.Cp.Length == _total)) return;
+        _passed = guard.CP_Num;
+        _total = guard.Cp.Length;
+        var text = GetComponent<UiText>();
+        if (text != null) text.Text = _passed + " / " + _total;
+    }
+}
+
 /// <summary>The alarm text: pulses while it is shown.</summary>
 internal sealed class Pulse : Component
 {

@@ -37,6 +37,12 @@ public static partial class GamePlay
                 Widgets.Icon(Icons.Heart), Widgets.Warn);
         w.Guard.Hearts = icons;
 
+        var gates = Widgets.Node("Checkpoints", hud, TopLeft, new Vector2(24f, 160f), new Vector2(150f, 48f));
+        Widgets.Image(gates, Widgets.Panel, Widgets.Ink.WithAlpha(0.7f), 0.3f);
+        Widgets.Image(Widgets.Node("Flag", gates, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(30f)), Widgets.Icon(Icons.Star), Widgets.Accent);
+        Widgets.Label("Count", gates, "0 / 0", 26f, new Vector2(1f, 0.5f), new Vector2(-16f, -1f), new Vector2(96f, 36f),
+            Color.White, bold: true, align: TextAlign.Right).Object.AddComponent<CheckpointCount>();
+
         var clock = Widgets.Node("Timer", hud, Top, new Vector2(0f, 20f), new Vector2(230f, 72f));
         Widgets.Image(clock, Widgets.Panel, Widgets.Ink.WithAlpha(0.8f), 0.4f);
         run.gamePlayTime = Widgets.Label("Time", clock, "00:00:00", 38f, new Vector2(0.5f), new Vector2(0f, -2f), new Vector2(220f, 50f), Color.White, bold: true);

@@ -74,6 +74,8 @@ public sealed class WholeLevelRunTests : WorldTest
         Assert.Equal(1, report.Pref("levels_" + mode + "_1"));
         Assert.Equal(2, report.Pref("Level_Number"));
         Assert.Equal(3, report.Probe("run.hearts"));
+        Assert.Equal($"{report.Probe("run.checkpoints")} / {report.Probe("run.checkpointsTotal")}",
+            SceneObject.FindByPath("HudCanvas/Hud/Checkpoints/Count")!.GetComponent<UiText>()!.Text);
         Assert.True(Shown("Dialogs/LevelComplete"));
         // The guided first trail: its task volumes moved the list on to the last task.
         int tasks = LevelCatalog.Tasks(mode, 0).Count;
