@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Material Material;
         public Matrix4x4 Model;
         public float Distance;
+        public float Radius;
         public bool ReceiveShadows;
         public Vector4 TexST;
         public Color Tint;
@@ -34,18 +35,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private sealed class ByMaterial : IComparer<DrawItem>
+    // Near to far, so the depth test spares the shading of hidden pixels; ground-sized meshes go last,
+    // smaller first (the road before the terrain under it), as they sit behind nearly everything.
+    private sealed class FrontToBack : IComparer<DrawItem>
     {
+        private const float Large = 40f;
+
         public int Compare(DrawItem a, DrawItem b)
         {
             int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
             if (q != 0) return q;
-            return a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+            bool la = a.Radius > Large, lb = b.Radius > Large;
+            if (la != lb) return la ? 1 : -1;
+            return la ? a.Radius.CompareTo(b.Radius) : a.Distance.CompareTo(b.Distance);
         }
     }
 
     private static readonly IComparer<DrawItem> TransparentOrder = new BackToFront();
-    private static readonly IComparer<DrawItem> OpaqueOrder = new ByMaterial();
+    private static readonly IComparer<DrawItem> OpaqueOrder = new FrontToBack();
 
     private readonly GpuResources _gpu;
     private readonly RenderStats _stats;
@@ -265,7 +272,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
-                var item = new DrawItem { Mesh = gpu, Material = mat, Model = model, Distance = dist, ReceiveShadows = r.ReceiveShadows, TexST = texST, Tint = tint };
+                var item = new DrawItem { Mesh = gpu, Material = mat, Model = model, Distance = dist, Radius = radius, ReceiveShadows = r.ReceiveShadows, TexST = texST, Tint = tint };
                 if (mat.Transparent || mat.Additive) _transparent.Add(item);
                 else _opaque.Add(item);
             }
@@ -276,7 +283,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _stats.Objects++;
             _opaque.Add(new DrawItem
             {
-                Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
+                Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos), Radius = gpu.BoundsRadius,
                 ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
             });
         }
