@@ -65,6 +65,7 @@ public static class RaylibHost
             Input.Input.Source = new Input.MergedInput(new RaylibInput(), session.ScriptInput);
             HostSession.Current = session;
             bool firstFrame = true;
+            int sceneGeneration = Runtime.World.Scene.Generation;
             while (!session.ShouldStop)
             {
                 if (Raylib_cs.Raylib.WindowShouldClose())
@@ -77,7 +78,11 @@ public static class RaylibHost
                 // Through the engine's input, so a script can switch it on for a screenshot.
                 if (Input.Input.GetKeyDown(Input.Key.F4)) frame.PhysicsView.Visible = !frame.PhysicsView.Visible;
 
-                float dt = firstFrame ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
+                // The frame after a scene load would otherwise owe the whole build time: a burst of physics
+                // steps before anything new has settled (an unsettled ragdoll flies apart in it).
+                bool sceneJustLoaded = Runtime.World.Scene.Generation != sceneGeneration;
+                sceneGeneration = Runtime.World.Scene.Generation;
+                float dt = firstFrame || sceneJustLoaded ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
                 firstFrame = false;
                 frame.Attach(Runtime.World, dt);
                 session.BeforeFrame(dt);
