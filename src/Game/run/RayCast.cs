@@ -47,6 +47,8 @@ public sealed class RayCast : Component
     /// <summary>The ray sees a hazard surface.</summary>
     public bool resetRequest;
     public bool RaceStarted;
+    /// <summary>The finish line has been crossed.</summary>
+    public bool Finished { get; private set; }
     /// <summary>A drop is in progress.</summary>
     public bool once;
     public int HealthCounter = MaxHearts;
@@ -104,7 +106,9 @@ public sealed class RayCast : Component
     protected override void OnPhysicsStep()
     {
         if (ResetBtn != null) ResetBtn.Interactable = Control.grounded;
-        if (!RaceStarted) return;
+        // Past the finish the level is won: a bike coasting on behind the complete dialog must not
+        // lose hearts, be put back and given its controls again, or open the revive offer over it.
+        if (!RaceStarted || Finished) return;
         var down = Transform.TransformDirection(-Vector3.UnitY);
         if (!Physics.Raycast(Transform.Position, down, out var hit, Range)) return;
         if (hit.Object.Layer == Layers.Ground)
@@ -264,6 +268,7 @@ public sealed class RayCast : Component
 
     private void CrossFinish(SceneObject finish)
     {
+        Finished = true;
         GameTime.Scale = 0.25f;
         if (finish.Transform.ChildCount > 0) finish.Transform.GetChild(0).Object.SetActive(true);
         gameManager.instance?.OnLevelComplete();

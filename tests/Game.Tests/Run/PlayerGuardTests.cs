@@ -280,15 +280,40 @@ public class PlayerGuardTests : WorldTest
         Assert.False(button.Interactable);
     }
 
-    [Fact]
-    public void Crossing_the_finish_slows_time_completes_the_level_and_holds_the_bike()
+    private static SceneObject FinishLine(RunScene scene)
     {
-        var (scene, _) = Riding(checkpoints: 1);
         var line = new SceneObject("FinishLine", scene.Guard.FinalPoint!) { Tag = Tags.Finish };
         line.Transform.Position = new Vector3(0f, 1f, 80f);
         var gate = line.AddComponent<BoxCollider>();
         gate.IsTrigger = true;
         gate.Size = new Vector3(0.8f, 4f, 2f);
+        return line;
+    }
+
+    [Fact]
+    public void After_the_finish_a_drop_into_water_costs_nothing_and_gives_no_control_back()
+    {
+        var (scene, water) = Riding(checkpoints: 1);
+        var line = FinishLine(scene);
+        PassCheckpoint(scene, 0);
+        scene.Player.Transform.Position = line.Transform.Position;
+        Frames(3, GameTime.StepTime);
+        Assert.True(scene.Guard.Finished);
+
+        scene.Player.Transform.Position = HazardSpot;
+        Seconds(4f);
+        Assert.Equal(3, scene.Guard.HealthCounter);
+        Assert.False(scene.Guard.once);
+        Assert.True(water.Enabled);
+        Assert.False(scene.Guard.Control.activeControl);
+        Assert.True(scene.Run.IsCompleted);
+    }
+
+    [Fact]
+    public void Crossing_the_finish_slows_time_completes_the_level_and_holds_the_bike()
+    {
+        var (scene, _) = Riding(checkpoints: 1);
+        var line = FinishLine(scene);
         var celebration = new SceneObject("Celebration", line);
         celebration.SetActive(false);
         PassCheckpoint(scene, 0);
