@@ -38,6 +38,12 @@ public static class PlayerBike
     public const float EnginePower = 55f;
     public const float BoostPower = 70f;
     public static readonly Vector3 RidingCentre = new(0f, -0.16f, 0f);
+    // Letting off rolls the bike down gently instead of locking the light wheels.
+    public const float EngineBrake = 120f;
+    // The upright reset lifts the bike about half a metre, enough to land it back on its wheels.
+    public const float UprightForce = 100000f;
+    // In the air the bike swings round to the slope below in about half a second.
+    public const float AirLevelling = 8f;
 
     public static Parts Build(Vector3 position, Quaternion rotation, Color? paint = null)
     {
@@ -77,6 +83,9 @@ public static class PlayerBike
         s.shiftCentre = RidingCentre;
         s.bikePower = EnginePower;
         s.shiftPower = BoostPower;
+        s.engineBrake = EngineBrake;
+        s.uprightForce = UprightForce;
+        s.airLevelling = AirLevelling;
         s.hitGround = Surfaces();
         control.bikeSounds = Sounds(root);
         control.bikeParticles = Effects(root, model);

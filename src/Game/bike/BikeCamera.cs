@@ -42,7 +42,6 @@ public sealed class BikeCamera : Component
     public BikeControl? bikeScript;
     public int PLValue;
 
-    private static readonly Vector3 UprightForce = new(0f, 500000f, 0f);
     private readonly HudNumbers _numbers = new();
     private Camera? _camera;
 
@@ -160,8 +159,9 @@ public sealed class BikeCamera : Component
     {
         if (restTime != 0f) return;
         var body = myRigidbody ?? target?.GetComponent<RigidBody>();
-        if (body == null) return;
-        body.AddForce(UprightForce, ForceMode.Force);
+        var bike = bikeScript ?? target?.GetComponent<BikeControl>();
+        if (body == null || bike == null) return;
+        body.AddForce(new Vector3(0f, bike.bikeSetting.uprightForce, 0f), ForceMode.Force);
         body.MoveRotation(Rotation.Euler(0f, Transform.EulerAngles.Y, 0f));
         restTime = 2f;
     }

@@ -77,10 +77,32 @@ public sealed partial class BikeControl
             }
         }
 
+        if (!crash && !wheels[0].collider.IsGrounded && !wheels[1].collider.IsGrounded) LevelInAir();
         if (driven > 1) rpmSum /= driven;
         UpdateEngine(rpmSum);
         EngineSound();
         DirtEffect();
+    }
+
+    // Longest drop the levelling looks down for the ground it will land on.
+    private const float LandingSearch = 60f;
+
+    /// <summary>
+    /// A critically damped pitch toward the slope of the ground below (level when there is none in
+    /// reach), so a bike that left a ramp nose-up comes down on both wheels.
+    /// </summary>
+    private void LevelInAir()
+    {
+        float k = bikeSetting.airLevelling;
+        if (k <= 0f) return;
+        var t = Transform;
+        Vector3 forward = t.Forward, right = t.Right;
+        Vector3 normal = Physics.Raycast(t.Position, -Vector3.UnitY, out RayHit hit, LandingSearch) ? hit.Normal : Vector3.UnitY;
+        Vector3 along = forward - normal * Vector3.Dot(normal, forward);
+        if (along.LengthSquared() < 1e-6f) return;
+        float error = MathF.Asin(Math.Clamp(Vector3.Dot(Vector3.Cross(forward, Vector3.Normalize(along)), right), -1f, 1f));
+        float rate = Vector3.Dot(myRigidbody.AngularVelocity, right);
+        myRigidbody.AddTorque(right * (k * k * error - 2f * k * rate), ForceMode.Acceleration);
     }
 
     private void ApplyBrakes(WheelComponent w, bool back)
@@ -88,7 +110,9 @@ public sealed partial class BikeControl
         var c = w.collider;
         if (!brake && accel >= 0f)
         {
-            c.BrakeTorque = accel == 0f ? 3000f : 0f;
+            // Let off, the engine slows the bike; a bike nobody rides (before the start, past the
+            // finish) is held on its brakes.
+            c.BrakeTorque = accel != 0f ? 0f : activeControl ? bikeSetting.engineBrake : bikeSetting.brakePower;
             slip = Mathx.Lerp(slip, 1f, 0.02f);
             w_rotate = w.rotation;
         }

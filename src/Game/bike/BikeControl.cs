@@ -89,6 +89,15 @@ public sealed partial class BikeControl : Component
         public float[] gears = [-10f, 9f, 6f, 4.5f, 3f, 2.5f];
         public float LimitBackwardSpeed = 60f;
         public float LimitForwardSpeed = 220f;
+        /// <summary>Brake torque on both wheels while the throttle is released.</summary>
+        public float engineBrake = 3000f;
+        /// <summary>Upward force of the upright reset, one step long; sized to the body's mass for a small hop.</summary>
+        public float uprightForce = 500000f;
+        /// <summary>
+        /// How fast (1/s) the bike turns in the air to lie along the ground below it, so it lands on
+        /// both wheels; 0 leaves it to keep spinning as it left the ground.
+        /// </summary>
+        public float airLevelling;
     }
 
     public sealed class WheelComponent

@@ -7,7 +7,7 @@ namespace Moto.Content.Tests.Bike;
 /// <summary>The bike ridden on the test track the way a player rides it, with the keyboard.</summary>
 public sealed class RideTests : WorldTest
 {
-    private const int DirtStraight = 0, AsphaltStrip = 1, KickerLane = 2, WallLane = 4;
+    private const int DirtStraight = 0, AsphaltStrip = 1, KickerLane = 2, TableTopLane = 3, WallLane = 4;
 
     [Fact]
     public void Full_throttle_on_the_dirt_reaches_100_in_about_four_seconds_and_tops_out_between_150_and_220()
@@ -131,6 +131,63 @@ public sealed class RideTests : WorldTest
         Assert.InRange(roll, -5f, 5f);
         Assert.InRange(pitch, -10f, 10f);
         Assert.True(ride.Bike.speed > 30f, $"rode on at {ride.Bike.speed}");
+    }
+
+    [Theory]
+    [InlineData(KickerLane)]
+    [InlineData(TableTopLane)]
+    public void Jumps_come_down_on_both_wheels_level_and_ride_on_at_speed(int lane)
+    {
+        var ride = new TrackRide(Controls, lane);
+        ride.Throttle(1);
+        var wheels = ride.Bike.wheels;
+        bool Down() => wheels[0].collider.IsGrounded || wheels[1].collider.IsGrounded;
+        ride.RideUntil(() => ride.Bike.speed > 90f && !Down(), 15f);
+        Assert.False(Down());
+        float flat = 0f;
+        ride.RideUntil(() => { flat = Horizontal(ride); return Down(); }, 4f);
+        float pitch = Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.X);
+        Assert.InRange(pitch, -10f, 10f);
+        float second = ride.RideUntil(() => wheels[0].collider.IsGrounded && wheels[1].collider.IsGrounded, 1f);
+        Assert.True(second < 0.15f, $"second wheel down {second} s later");
+        ride.Ride(0.3f);
+        Assert.False(ride.Bike.crash);
+        Assert.True(Horizontal(ride) > 0.9f * flat, $"{Horizontal(ride)} m/s after landing at {flat} m/s");
+    }
+
+    private static float Horizontal(TrackRide ride)
+    {
+        var v = ride.Bike.myRigidbody.Velocity;
+        return MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+    }
+
+    [Fact]
+    public void Letting_off_on_the_dirt_rolls_the_bike_down_gently()
+    {
+        var ride = new TrackRide(Controls, DirtStraight);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Bike.speed >= 100f, 10f);
+        ride.Throttle(0);
+        ride.Ride(0.5f);
+        float from = ride.Bike.speed;
+        ride.Ride(1f);
+        float g = (from - ride.Bike.speed) / 2.7f / 9.81f;
+        Assert.InRange(g, 0.2f, 0.4f);
+    }
+
+    [Fact]
+    public void The_upright_reset_hops_the_bike_back_onto_its_wheels()
+    {
+        var ride = new TrackRide(Controls, DirtStraight);
+        ride.Ride(1f);
+        float rest = ride.Position.Y, top = rest;
+        Controls.Press(Engine.Input.Key.G);
+        ride.Ride(0.05f);
+        Controls.Release(Engine.Input.Key.G);
+        ride.RideUntil(() => { top = MathF.Max(top, ride.Position.Y); return false; }, 2f);
+        Assert.InRange(top - rest, 0.3f, 0.6f);
+        Assert.True(ride.Bike.wheels[0].collider.IsGrounded && ride.Bike.wheels[1].collider.IsGrounded);
+        Assert.InRange(ride.Position.Y - rest, -0.05f, 0.05f);
     }
 
     [Fact]

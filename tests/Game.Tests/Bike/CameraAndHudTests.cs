@@ -81,6 +81,18 @@ public class CameraAndHudTests : WorldTest
     }
 
     [Fact]
+    public void Upright_reset_pushes_with_the_bikes_own_force()
+    {
+        var (bike, camera) = Rig();
+        bike.bikeSetting.uprightForce = 30000f;
+        bike.Enabled = false; // no airborne down-force in the way
+        camera.RestBike();
+        Frames(1, 0.02f);
+        // One step of 30000 N on 300 kg.
+        Assert.Equal(2f, bike.myRigidbody.Velocity.Y, 2);
+    }
+
+    [Fact]
     public void Hud_shows_whole_speed_gear_needle_and_boost_bar()
     {
         var (bike, camera) = Rig();

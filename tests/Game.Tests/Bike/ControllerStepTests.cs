@@ -127,6 +127,20 @@ public class ControllerStepTests : WorldTest
         Assert.Equal(1f / bike.slip, bike.wheels[1].collider.ForwardFriction.Stiffness, 4);
     }
 
+    [Theory]
+    // rider in control → brake torque on both wheels with the throttle released
+    [InlineData(true, 150f)]    // the engine brake the bike is tuned to
+    [InlineData(false, 8000f)]  // nobody riding: held on the brakes
+    public void Letting_off_rolls_on_the_engine_brake_and_a_bike_nobody_rides_is_held(bool active, float torque)
+    {
+        var bike = InSecondGear();
+        bike.bikeSetting.engineBrake = 150f;
+        bike.activeControl = active;
+        OneStep();
+        Assert.Equal(torque, bike.wheels[0].collider.BrakeTorque);
+        Assert.Equal(torque, bike.wheels[1].collider.BrakeTorque);
+    }
+
     private static void Cruise(BikeControl bike, float speed) =>
         bike.myRigidbody.Velocity = new Vector3(0f, 0f, speed / 2.7f);
 
