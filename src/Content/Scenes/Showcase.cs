@@ -514,7 +514,7 @@ public static class Showcase
         protected override void OnFrame()
         {
             float t = GameTime.Now;
-            GetComponent<Light>()!.Intensity = 2f + 0.35f * MathF.Sin(t * 13f) + 0.25f * MathF.Sin(t * 7.3f + 1f);
+            GetComponent<Light>()!.Intensity = 3.4f + 0.45f * MathF.Sin(t * 13f) + 0.3f * MathF.Sin(t * 7.3f + 1f);
         }
     }
 

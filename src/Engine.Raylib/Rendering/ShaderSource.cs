@@ -105,24 +105,27 @@ internal static class ShaderSource
                 float ndl = dot(n, toSun);
                 // Soft wrap keeps the dark side from going flat black.
                 float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
-                float shadow = shadowAt(n);
+                // The branches skip work for whole blocks of pixels at once on a software rasteriser.
+                float shadow = diffuse > 0.0 ? shadowAt(n) : 1.0;
                 vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                vec3 view = normalize(camPos - fragPos);
-                vec3 h = normalize(toSun + view);
-                float shininess = mix(8.0, 96.0, surface.y);
-                float spec = pow(max(dot(n, h), 0.0), shininess) * surface.y * step(0.0, ndl);
                 vec3 light = ambient + sunColor * diffuse * shadow;
-                vec3 points = vec3(0.0);
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPos;
-                    float dist = length(d);
+                    float d2 = dot(d, d);
                     float r = max(pointPos[i].w, 0.001);
-                    float fall = clamp(1.0 - dist / r, 0.0, 1.0);
-                    fall *= fall;
-                    points += pointColor[i] * fall * clamp(dot(n, d / max(dist, 0.0001)) * 0.8 + 0.2, 0.0, 1.0);
+                    if (d2 >= r * r) continue;
+                    float dist = sqrt(d2);
+                    float fall = 1.0 - dist / r;
+                    light += pointColor[i] * (fall * fall) * clamp(dot(n, d) / max(dist, 0.0001) * 0.8 + 0.2, 0.0, 1.0);
                 }
-                color = base.rgb * (light + points) + sunColor * spec * shadow * 0.6 + emission;
+                color = base.rgb * light + emission;
+                if (surface.y > 0.1 && ndl > 0.0)
+                {
+                    vec3 h = normalize(toSun + normalize(camPos - fragPos));
+                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, surface.y)) * surface.y;
+                    color += sunColor * spec * shadow * 0.6;
+                }
             }
             finalColor = vec4(applyFog(color, fragPos), base.a);
         }
