@@ -10,7 +10,7 @@ namespace Moto.Engine.Raylib.UI;
 /// </summary>
 internal sealed unsafe class TextLayout
 {
-    public string Text = "";
+    public int Version = -1;
     public float Size, Width;
     public bool Wrap, Bold;
     private byte[][] _lines = new byte[2][];
@@ -22,8 +22,8 @@ internal sealed unsafe class TextLayout
     public byte[] Line(int i) => _lines[i];
     public float LineWidth(int i) => _widths[i];
 
-    public bool Matches(string text, float size, float width, bool wrap, bool bold) =>
-        ReferenceEquals(text, Text) && size == Size && width == Width && wrap == Wrap && bold == Bold;
+    public bool Matches(int version, float size, float width, bool wrap, bool bold) =>
+        version == Version && size == Size && width == Width && wrap == Wrap && bold == Bold;
 
     public static float Spacing(float size) => size * 0.02f;
 
@@ -32,9 +32,9 @@ internal sealed unsafe class TextLayout
         fixed (byte* p = nulTerminated) return Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
     }
 
-    public void Build(Font font, string text, float size, float width, bool wrap, bool bold)
+    public void Build(Font font, ReadOnlySpan<char> text, int version, float size, float width, bool wrap, bool bold)
     {
-        Text = text;
+        Version = version;
         Size = size;
         Width = width;
         Wrap = wrap;
@@ -43,8 +43,9 @@ internal sealed unsafe class TextLayout
         int start = 0;
         while (true)
         {
-            int end = text.IndexOf('\n', start);
-            var paragraph = text.AsSpan(start, (end < 0 ? text.Length : end) - start).TrimEnd('\r');
+            int found = text[start..].IndexOf('\n');
+            int end = found < 0 ? -1 : start + found;
+            var paragraph = text[start..(end < 0 ? text.Length : end)].TrimEnd('\r');
             if (wrap) WrapParagraph(font, paragraph);
             else AddLine(font, paragraph);
             if (end < 0) break;

@@ -184,14 +184,14 @@ internal sealed class UiRenderer
 
     private void DrawText(UiText txt, in UiDrawItem it)
     {
-        if (string.IsNullOrEmpty(txt.Text)) return;
+        if (txt.Chars.IsEmpty) return;
         var font = txt.Bold ? _fonts.Bold : _fonts.Regular;
         float size = txt.FontSize * it.Scale;
         var r = it.Rect;
-        if (txt.LayoutCache is not TextLayout layout || !layout.Matches(txt.Text, size, r.Width, txt.Wrap, txt.Bold))
+        if (txt.LayoutCache is not TextLayout layout || !layout.Matches(txt.Version, size, r.Width, txt.Wrap, txt.Bold))
         {
             layout = txt.LayoutCache as TextLayout ?? new TextLayout();
-            layout.Build(font, txt.Text, size, r.Width, txt.Wrap, txt.Bold);
+            layout.Build(font, txt.Chars, txt.Version, size, r.Width, txt.Wrap, txt.Bold);
             txt.LayoutCache = layout;
         }
         float lineHeight = size * txt.LineSpacing;

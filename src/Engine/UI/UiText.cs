@@ -10,7 +10,48 @@ public sealed class UiText : UiGraphic
 {
     public UiText() => RaycastTarget = false;
 
-    public string Text { get; set; } = "";
+    private string _text = "";
+    private char[] _chars = [];
+    private int _length;
+    private bool _inChars; // the text lives in _chars; a string is made only if someone asks for one
+
+    public string Text
+    {
+        get
+        {
+            if (_inChars)
+            {
+                _text = new string(_chars, 0, _length);
+                _inChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (!_inChars && value == _text) return;
+            _text = value;
+            _inChars = false;
+            Version++;
+        }
+    }
+
+    /// <summary>The text as characters, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _inChars ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
+    /// <summary>Counts the changes of the text, so a drawn layout knows when to rebuild.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Sets the text from characters without making a string: for a number that changes every frame.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _inChars = true;
+        Version++;
+    }
     /// <summary>Height of a line in reference units.</summary>
     public float FontSize { get; set; } = 28f;
     public TextAlign Alignment { get; set; } = TextAlign.Center;

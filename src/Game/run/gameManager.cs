@@ -329,7 +329,8 @@ public sealed class gameManager : Component
         _shownMinutes = m;
         _shownSeconds = s;
         _shownHundredths = h;
-        gamePlayTime.Text = TimerText.Format(m, s, h);
+        Span<char> text = stackalloc char[TimerText.MaxLength];
+        gamePlayTime.SetText(text[..TimerText.Write(m, s, h, text)]);
     }
 
     private static int RoundHalfUp(float v) => (int)MathF.Round(v, MidpointRounding.AwayFromZero);

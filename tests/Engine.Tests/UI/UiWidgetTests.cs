@@ -175,6 +175,25 @@ public class UiWidgetTests : WorldTest
         return slider;
     }
 
+    [Fact]
+    public void A_text_set_from_characters_reads_back_the_same_and_counts_only_real_changes()
+    {
+        var text = new SceneObject("Timer").AddComponent<UiText>();
+        int start = text.Version;
+        text.SetText("01:02:03");
+        Assert.Equal("01:02:03", text.Chars.ToString());
+        text.SetText("01:02:03".AsSpan());
+        Assert.Equal(start + 1, text.Version);
+        Assert.Equal("01:02:03", text.Text);
+        text.Text = "01:02:03";
+        Assert.Equal(start + 1, text.Version);
+        text.SetText("1:2");
+        Assert.Equal("1:2", text.Text);
+        text.Text = "a longer text than the buffer held before";
+        Assert.Equal(start + 3, text.Version);
+        Assert.Equal("a longer text than the buffer held before", text.Chars.ToString());
+    }
+
     private void Click(Vector2 at)
     {
         Controls.SetPointer(at);
