@@ -36,6 +36,10 @@ public static class TestTrack
 
     public const float KickerAngle = 30f;
     public const float KickerZ = 40f;
+    /// <summary>Where the bump field on the table-top lane begins and ends.</summary>
+    public const float BumpsZ = 40f, BumpsEndZ = BumpsZ + BumpRows * BumpLength;
+    private const int BumpRows = 16;
+    private const float BumpLength = 2.4f;
     public const float WallZ = 150f;
     /// <summary>The pools' basin: x from −75 to −45, z from 0 to 24.</summary>
     private static readonly Vector4 Basin = new(-75f, 0f, -45f, 24f);
@@ -48,7 +52,7 @@ public static class TestTrack
         Asphalt(LaneStarts[1].X, 8f, -220f, 700f);
         Kicker(new Vector3(LaneStarts[2].X, 0f, KickerZ), 5f, 1.4f, KickerAngle);
         TableTop(new Vector3(LaneStarts[3].X, 0f, -40f), width: 6f, rise: 1.6f, slope: 12f, top: 18f);
-        BumpField(new Vector3(LaneStarts[3].X, 0f, 40f), rows: 24, spacing: 1.6f, width: 6f);
+        BumpField(new Vector3(LaneStarts[3].X, 0f, BumpsZ), BumpRows, BumpLength, height: 0.15f, width: 6f);
         Wall(new Vector3(LaneStarts[4].X, 0f, WallZ), 14f, 3f);
         Pools();
 
@@ -175,17 +179,28 @@ public static class TestTrack
         Ramp("RampDown", foot + new Vector3(0f, rise, run + top), slope);
     }
 
-    /// <summary>Rows of low ridges across the lane.</summary>
-    private static void BumpField(Vector3 start, int rows, float spacing, float width)
+    /// <summary>
+    /// Rows of low humps across the lane, each a gentle rise and fall like the levels' bumps: a
+    /// sharp-edged ridge is a wall to a wheel that feels the ground along a ray.
+    /// </summary>
+    private static void BumpField(Vector3 start, int rows, float length, float height, float width)
     {
         var dirt = Surface("Bumps", Textures.Dirt, 1f);
         var root = new SceneObject("BumpField") { Layer = Layers.Ground }.Transform;
+        float half = length / 2f, face = MathF.Sqrt(half * half + height * height);
+        float slope = MathF.Atan2(height, half) * Mathx.Rad2Deg;
+        const float thick = 0.3f;
         for (int i = 0; i < rows; i++)
         {
-            // A box turned 45° about x and sunk halfway: a ridge 0.14 high.
-            float side = 0.2f;
-            var centre = start + new Vector3(0f, 0f, i * spacing);
-            Slab("Bump " + (i + 1), root, centre, new Vector3(width, side, side), dirt, PlayerBike.DirtTag, rotation: Rotation.Euler(45f, 0f, 0f));
+            var foot = start + new Vector3(0f, 0f, i * length);
+            void Face(string name, Vector3 from, float pitch)
+            {
+                var tilt = Rotation.Euler(pitch, 0f, 0f);
+                Vector3 along = Vector3.Transform(Vector3.UnitZ, tilt), up = Vector3.Transform(Vector3.UnitY, tilt);
+                Slab(name, root, from + along * (face / 2f) - up * (thick / 2f), new Vector3(width, thick, face), dirt, PlayerBike.DirtTag, rotation: tilt);
+            }
+            Face($"Bump {i + 1} up", foot, -slope);
+            Face($"Bump {i + 1} down", foot + new Vector3(0f, height, half), slope);
         }
     }
 

@@ -155,6 +155,25 @@ public sealed class RideTests : WorldTest
         Assert.True(Horizontal(ride) > 0.9f * flat, $"{Horizontal(ride)} m/s after landing at {flat} m/s");
     }
 
+    [Fact]
+    public void The_bump_field_taken_at_speed_shakes_the_bike_but_it_rides_on_straight_and_upright()
+    {
+        var ride = new TrackRide(Controls, TableTopLane);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Position.Z >= TestTrack.BumpsZ, 15f);
+        Assert.True(ride.Bike.speed > 90f, $"into the bumps at {ride.Bike.speed}");
+        float worstPitch = 0f;
+        ride.RideUntil(() =>
+        {
+            worstPitch = MathF.Max(worstPitch, MathF.Abs(Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.X)));
+            return ride.Position.Z >= TestTrack.BumpsEndZ + 5f;
+        }, 5f);
+        Assert.True(worstPitch < 15f, $"pitched {worstPitch}°");
+        Assert.False(ride.Bike.crash);
+        Assert.InRange(ride.Position.X - TestTrack.LaneStarts[TableTopLane].X, -1f, 1f);
+        Assert.True(ride.Bike.speed > 90f, $"out of the bumps at {ride.Bike.speed}");
+    }
+
     private static float Horizontal(TrackRide ride)
     {
         var v = ride.Bike.myRigidbody.Velocity;
