@@ -11,6 +11,9 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void NativeFinish();
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void NativeTexParameteri(int target, int name, int value);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void NativeClear(int mask);
 
@@ -20,6 +23,28 @@ internal static partial class Gl
         if (_missing) return;
         try { NativeFinish(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
+
+    /// <summary>Makes the bound depth texture compare and filter in the sampler (one filtered lookup
+    /// gives a softened shadow edge). False when the GL library lacks the call.</summary>
+    public static bool MakeBoundTextureCompareDepth()
+    {
+        const int texture2D = 0x0DE1, compareMode = 0x884C, compareFunc = 0x884D, compareRefToTexture = 0x884E, lessOrEqual = 0x0203;
+        const int minFilter = 0x2801, magFilter = 0x2800, linear = 0x2601;
+        if (_missing) return false;
+        try
+        {
+            NativeTexParameteri(texture2D, compareMode, compareRefToTexture);
+            NativeTexParameteri(texture2D, compareFunc, lessOrEqual);
+            NativeTexParameteri(texture2D, minFilter, linear);
+            NativeTexParameteri(texture2D, magFilter, linear);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return false;
+        }
     }
 
     /// <summary>Clears only the depth buffer (a camera drawn over another).</summary>

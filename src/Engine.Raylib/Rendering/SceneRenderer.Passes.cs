@@ -17,7 +17,7 @@ internal sealed unsafe partial class SceneRenderer
         if (_shadow == null || _shadow.Width != ShadowMapSize)
         {
             _shadow?.Dispose();
-            _shadow = RenderTarget.Create(ShadowMapSize, ShadowMapSize, color: false);
+            _shadow = CompareDepthTarget(ShadowMapSize);
         }
 
         var dir = Vector3.Normalize(sun!.Transform.Forward);
@@ -78,6 +78,17 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableFramebuffer();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    private static RenderTarget CompareDepthTarget(int size)
+    {
+        var t = RenderTarget.Create(size, size, color: false);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(t.Depth);
+        if (!Gl.MakeBoundTextureCompareDepth()) Diagnostics.Log.Warning("Shadow maps cannot compare in the sampler; shadows will look wrong");
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        return t;
     }
 
     // ---------------------------------------------------------------- particles

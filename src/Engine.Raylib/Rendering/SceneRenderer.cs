@@ -57,7 +57,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly RenderStats _stats;
     private ShaderProgram _lit = null!, _depth = null!, _sky = null!, _fogPass = null!, _copyPass = null!;
-    private RenderTarget? _shadow, _scene;
+    private RenderTarget? _shadow, _scene, _noShadow;
     private readonly StaticBatches _static = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
@@ -90,6 +90,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _sky = new ShaderProgram("sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         _fogPass = new ShaderProgram("depth fog", ShaderSource.ScreenVertex, ShaderSource.DepthFogFragment);
         _copyPass = new ShaderProgram("copy", ShaderSource.ScreenVertex, ShaderSource.CopyFragment);
+        _noShadow = CompareDepthTarget(1);
         _lit.Use();
         _lit.Set(_lit.Loc("texture0"), 0);
         _lit.Set(_lit.Loc("shadowMap"), 1);
@@ -386,8 +387,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.Set(s.Loc("pointCount"), n);
         fixed (Vector4* p = _pointPos) s.Set(s.Loc("pointPos"), p, n);
         fixed (Vector3* c = _pointColor) s.Set(s.Loc("pointColor"), c, n);
+        // The shadow sampler needs a comparing depth texture bound even when shadows are off.
         Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_shadow != null && _shadowsOn ? _shadow.Depth : _gpu.White.Id);
+        Rlgl.EnableTexture(_shadow != null && _shadowsOn ? _shadow.Depth : _noShadow!.Depth);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -521,6 +523,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _fogPass?.Dispose();
         _copyPass?.Dispose();
         _shadow?.Dispose();
+        _noShadow?.Dispose();
         _scene?.Dispose();
     }
 }

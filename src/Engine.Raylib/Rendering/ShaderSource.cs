@@ -53,7 +53,7 @@ internal static class ShaderSource
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec4 surface;       // vertex colour on, smoothness, receives shadows, unlit
@@ -75,16 +75,12 @@ internal static class ShaderSource
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(n, -sunDir), 0.0);
             float bias = mix(0.0025, 0.0006, ndl);
-            float t = shadowInfo.z;
-            float lit = 0.0;
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r);
-            lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r);
+            // One filtered comparison blends the four nearest texels' tests: a soft edge for one lookup.
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
             // Fade the shadow out toward the map's edge so its end is never seen as a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, mix(1.0, lit * 0.25, shadowInfo.y), fade);
+            return mix(1.0, mix(1.0, lit, shadowInfo.y), fade);
         }
 
         void main()
