@@ -50,6 +50,45 @@ public sealed class LevelsTests : WorldTest
         }
     }
 
+    private static float RoadLength(TrackPiece p) => p.Kind switch
+    {
+        PieceKind.Straight or PieceKind.Slope or PieceKind.Kicker or PieceKind.Gap => p.A,
+        PieceKind.Bumps => p.A * TrackPlan.BumpLength,
+        PieceKind.Turn => MathF.Abs(p.A) * MathF.PI / 180f * p.B,
+        _ => 0f,
+    };
+
+    // A drop puts the bike back on the last checkpoint at a standstill: from there it must reach
+    // the next kicker with a full run-up, never be set down on a kicker or before a gap.
+    [Theory, MemberData(nameof(Modes))]
+    public void Every_checkpoint_leaves_a_full_run_up_to_the_next_kicker(int mode)
+    {
+        foreach (var level in LevelCatalog.Mode(mode))
+        {
+            var pieces = level.Pieces;
+            int gate = 0;
+            for (int k = 0; k < pieces.Count; k++)
+            {
+                if (pieces[k].Kind != PieceKind.CheckPoint) continue;
+                gate++;
+                string where = $"mode {mode} level {level.Index + 1}, checkpoint {gate}";
+                float runUp = 0f;
+                for (int j = k + 1; j < pieces.Count; j++)
+                {
+                    var next = pieces[j];
+                    if (next.Kind is PieceKind.CheckPoint or PieceKind.Finish) break;
+                    Assert.True(next.Kind != PieceKind.Gap, where + ": sits between a kicker and its gap");
+                    if (next.Kind == PieceKind.Kicker)
+                    {
+                        Assert.True(runUp >= LevelCatalog.KickerRunUp, $"{where}: {runUp:0} m to the kicker");
+                        break;
+                    }
+                    runUp += RoadLength(next);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_first_trail_guides_the_rider_with_one_task_per_task_volume_plus_the_first()
     {
