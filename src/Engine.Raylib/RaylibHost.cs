@@ -18,8 +18,10 @@ public sealed class RaylibHostOptions
     public string? FontPath { get; set; }
     /// <summary>Run as fast as possible instead of at the target frame rate (benchmarks).</summary>
     public bool Uncapped { get; set; }
-    /// <summary>4× multisampling.</summary>
-    public bool Antialias { get; set; } = true;
+    /// <summary>4× multisampling of the window. Off by default: cameras with a full-screen pass (the game's
+    /// fogged views) draw into a single-sample texture anyway, the UI's edges are in its sprites, and the
+    /// resolve costs a software renderer a sixth of its frame.</summary>
+    public bool Antialias { get; set; }
     public int ShadowMapSize { get; set; } = 2048;
     /// <summary>Share of the window a camera with a full-screen pass renders at (see the scene renderer).</summary>
     public float RenderScale { get; set; } = 1f;

@@ -22,7 +22,7 @@ public static class ShowcaseFrameRate
     /// <summary>The window's own defaults unless the command line says otherwise.</summary>
     private sealed record Settings(float Seconds, bool Antialias, float RenderScale);
 
-    /// <summary>Arguments after the command: seconds to measure, "no-aa" (no multisampling), "scale=F" (render scale).</summary>
+    /// <summary>Arguments after the command: seconds to measure, "aa" or "no-aa" (multisampling), "scale=F" (render scale).</summary>
     public static int Run(string[] args)
     {
         var defaults = new RaylibHostOptions();
@@ -30,12 +30,12 @@ public static class ShowcaseFrameRate
         var settings = new Settings(20f, defaults.Antialias, defaults.RenderScale);
         foreach (var a in args.Skip(1))
         {
-            if (a == "no-aa") settings = settings with { Antialias = false };
+            if (a is "aa" or "no-aa") settings = settings with { Antialias = a == "aa" };
             else if (a.StartsWith("scale=") && float.TryParse(a[6..], CultureInfo.InvariantCulture, out var k)) settings = settings with { RenderScale = k };
             else if (float.TryParse(a, CultureInfo.InvariantCulture, out var sec)) settings = settings with { Seconds = sec };
             else
             {
-                Console.Error.WriteLine($"Unknown argument '{a}'; use seconds, no-aa or scale=F");
+                Console.Error.WriteLine($"Unknown argument '{a}'; use seconds, aa, no-aa or scale=F");
                 return 2;
             }
         }
