@@ -41,6 +41,10 @@ public sealed class BikeAnimation : Component
     private static readonly Vector3 ReseatForce = new(0f, 10000f, 0f);
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    // The limbs' rest pose under their parents: a thrown ragdoll pulls its joints apart, and the
+    // animator turns the limbs but does not move them back.
+    private readonly List<(Vector3 Position, Quaternion Rotation)> _limbRest = new();
+    private bool _limbsMoved = true;
 
     protected override void OnCreated()
     {
@@ -52,6 +56,7 @@ public sealed class BikeAnimation : Component
         myRotation = rider.Transform.LocalRotation;
         rider.CollectInChildren(_bodies, false);
         rider.CollectInChildren(_colliders, false);
+        foreach (var b in _bodies) _limbRest.Add((b.Transform.LocalPosition, b.Transform.LocalRotation));
         DisableRagdoll(true);
         bikeRigidbody = bike.GetComponent<RigidBody>();
     }
@@ -122,6 +127,7 @@ public sealed class BikeAnimation : Component
             foreach (var b in _bodies)
                 if (!b.IsKinematic) b.Velocity = bikeRigidbody.Velocity;
         if (animator != null) animator.Enabled = false;
+        _limbsMoved = true;
         BikeScript!.crash = true;
         timer = RestTime;
     }
@@ -135,6 +141,16 @@ public sealed class BikeAnimation : Component
         if (rider.Parent != body) rider.SetParent(body, false);
         rider.LocalPosition = myPosition;
         rider.LocalRotation = myRotation;
+        if (_limbsMoved)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var limb = _bodies[i].Transform;
+                limb.LocalPosition = _limbRest[i].Position;
+                limb.LocalRotation = _limbRest[i].Rotation;
+            }
+            _limbsMoved = false;
+        }
         if (BikeScript.crash)
         {
             bikeRigidbody?.AddForce(ReseatForce, ForceMode.Force);

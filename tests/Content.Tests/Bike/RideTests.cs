@@ -213,6 +213,10 @@ public sealed class RideTests : WorldTest
     public void Hitting_the_wall_above_150_throws_the_rider_and_five_seconds_later_they_ride_on()
     {
         var ride = new TrackRide(Controls, WallLane);
+        // The limbs hang at fixed places on their parents (the animator moves only the hips).
+        var bodies = ride.Rider.player!.GetComponentsInChildren<Engine.Physics.RigidBody>();
+        var hips = bodies.Single(b => b.Object.Name == "Hips").Transform;
+        var limbs = bodies.Where(b => b.Transform != hips).Select(b => (b.Transform, b.Transform.LocalPosition)).ToList();
         ride.Throttle(1);
         ride.RideUntil(() => ride.Bike.crash, 15f);
         Assert.True(ride.Bike.crash, $"no crash; at {ride.Position} speed {ride.Bike.speed}");
@@ -221,10 +225,16 @@ public sealed class RideTests : WorldTest
         ride.Ride(1f);
         Assert.Null(rider.Parent);
         Assert.True(Vector3Distance(rider.Position, ride.Position) > 0.5f, "the rider left the saddle");
+        // Thrown in one piece: no limb pushed out of the bike or through the wall.
+        foreach (var (limb, _) in limbs)
+            Assert.True(Vector3Distance(limb.Position, hips.Position) < 1.5f, $"{limb.Object.Name} {Vector3Distance(limb.Position, hips.Position)} m from the hips");
 
         ride.Ride(4.5f);
         Assert.False(ride.Bike.crash);
         Assert.Same(ride.Bike.bikeSetting.MainBody!.Transform, rider.Parent);
+        // Every limb back in its place on the body, however far the throw pulled it.
+        foreach (var (limb, rest) in limbs)
+            Assert.True(Vector3Distance(limb.LocalPosition, rest) < 0.01f, $"{limb.Object.Name} at {limb.LocalPosition}, rests at {rest}");
         ride.Ride(1f);
         Assert.InRange(Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.Z), -5f, 5f);
         Assert.InRange(Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.X), -10f, 10f);
