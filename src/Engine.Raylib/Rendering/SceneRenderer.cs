@@ -20,6 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Material Material;
         public Matrix4x4 Model;
         public float Distance;
+        public Vector3 Center;
         public float Radius;
         public bool ReceiveShadows;
         public Vector4 TexST;
@@ -64,6 +65,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _points = new();
     private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
+    private int _pointCount, _drawnPointCount;
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Mesh _quad = Quad();
@@ -273,7 +275,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
-                var item = new DrawItem { Mesh = gpu, Material = mat, Model = model, Distance = dist, Radius = radius, ReceiveShadows = r.ReceiveShadows, TexST = texST, Tint = tint };
+                var item = new DrawItem { Mesh = gpu, Material = mat, Model = model, Distance = dist, Center = center, Radius = radius, ReceiveShadows = r.ReceiveShadows, TexST = texST, Tint = tint };
                 if (mat.Transparent || mat.Additive) _transparent.Add(item);
                 else _opaque.Add(item);
             }
@@ -284,7 +286,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _stats.Objects++;
             _opaque.Add(new DrawItem
             {
-                Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos), Radius = gpu.BoundsRadius,
+                Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
+                Center = gpu.BoundsCenter, Radius = gpu.BoundsRadius,
                 ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
             });
         }
@@ -384,6 +387,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.Set(s.Loc("fogRange"), new Vector3(env.FogStart, env.FogEnd, env.Fog ? 1f : 0f));
         s.Set(s.Loc("shadowInfo"), new Vector3(_shadowsOn ? 1f : 0f, sun?.ShadowStrength ?? 0f, 1f / ShadowMapSize));
         int n = PickPointLights(world, camPos);
+        _pointCount = n;
+        _drawnPointCount = n;
         s.Set(s.Loc("pointCount"), n);
         fixed (Vector4* p = _pointPos) s.Set(s.Loc("pointPos"), p, n);
         fixed (Vector3* c = _pointColor) s.Set(s.Loc("pointColor"), c, n);
@@ -422,11 +427,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return n;
     }
 
+    // Surfaces out of every point light's reach skip the shader's light loop altogether.
+    private bool ReachedByPointLight(Vector3 center, float radius)
+    {
+        for (int i = 0; i < _pointCount; i++)
+        {
+            var p = _pointPos[i];
+            float reach = radius + p.W;
+            if (Vector3.DistanceSquared(center, new Vector3(p.X, p.Y, p.Z)) < reach * reach) return true;
+        }
+        return false;
+    }
+
     private void DrawList(List<DrawItem> items)
     {
         var s = _lit;
         int locModel = s.Loc("matModel"), locNormal = s.Loc("matNormal"), locColor = s.Loc("colDiffuse"),
-            locEmission = s.Loc("emission"), locSurface = s.Loc("surface"), locST = s.Loc("texST");
+            locEmission = s.Loc("emission"), locSurface = s.Loc("surface"), locST = s.Loc("texST"), locPointCount = s.Loc("pointCount");
         Material? last = null;
         bool? culling = null;
         BlendMode? blend = null;
@@ -463,6 +480,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var scale = m.TextureScale;
             var off = m.TextureOffset;
             s.Set(locST, new Vector4(st.X * scale.X, st.Y * scale.Y, st.Z + off.X, st.W + off.Y));
+            int points = _pointCount > 0 && ReachedByPointLight(it.Center, it.Radius) ? _pointCount : 0;
+            if (points != _drawnPointCount)
+            {
+                _drawnPointCount = points;
+                s.Set(locPointCount, points);
+            }
             s.Set(locModel, it.Model);
             s.Set(locNormal, NormalMatrix(it.Model));
             DrawMesh(it.Mesh);
