@@ -2,7 +2,9 @@ using System.Numerics;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Maths;
+using Moto.Engine.Physics;
 using Moto.Engine.UI;
+using Moto.Game.Foundation;
 using Moto.Game.Run;
 
 namespace Moto.Content.Scenes;
@@ -34,17 +36,45 @@ internal sealed class IntroFlyBy : Component
     }
 }
 
-/// <summary>Shown over the countdown: goes away a little after the ride has started, once the objective has been read.</summary>
+/// <summary>Shown over the countdown: goes away the moment the ride starts and the driving controls appear.</summary>
 internal sealed class UntilRideStarts : Component
 {
-    public float LingerSeconds = 3f;
-    private float _riding;
-
     protected override void OnFrame()
     {
-        if (gameManager.instance is not { IsGameStart: true }) return;
-        _riding += GameTime.DeltaTime;
-        if (_riding >= LingerSeconds) Object.SetActive(false);
+        if (gameManager.instance is { IsGameStart: true }) Object.SetActive(false);
+    }
+}
+
+/// <summary>A card as tall as what it shows: taller while its optional control is shown.</summary>
+internal sealed class CardFit : Component
+{
+    public SceneObject? Optional;
+    public float Without;
+    public float With;
+
+    protected override void OnLateFrame()
+    {
+        var rect = GetComponent<UiRect>()!;
+        float height = Optional is { ActiveSelf: true } ? With : Without;
+        if (rect.Size.Y != height) rect.Size = new Vector2(rect.Size.X, height);
+    }
+}
+
+/// <summary>
+/// Puts the drop effect on the hazard surface under the rider as it is shown, pointing up. It is
+/// shown while the surface is still solid, just before the bike is let sink through it.
+/// </summary>
+internal sealed class AtHazardEntry : Component
+{
+    private const float Above = 30f;
+    public Transform? Rider;
+
+    protected override void OnEnabled()
+    {
+        if (Rider == null) return;
+        var at = Rider.Position;
+        if (Physics.Raycast(at + Vector3.UnitY * Above, -Vector3.UnitY, out var hit, Above * 3f, 1 << Layers.Hazard)) at = hit.Point;
+        Transform.SetPositionAndRotation(at, Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
     }
 }
 

@@ -19,11 +19,17 @@ public static partial class GamePlay
         var canvas = new SceneObject("CountdownCanvas");
         canvas.AddComponent<UiCanvas>().SortOrder = 3;
 
+        // Over the countdown only: the driving controls it sits on appear with the ride.
         var briefing = Widgets.Node("Briefing", canvas, Bottom, new Vector2(0f, -40f), new Vector2(760f, 150f));
         briefing.AddComponent<UntilRideStarts>();
         Widgets.Image(briefing, Widgets.Panel, Widgets.Ink.WithAlpha(0.85f), 0.45f);
         Widgets.Label("Mode", briefing, mode == 0 ? "WATER TRAILS" : "LAVA RUN", 20f, Top, new Vector2(0f, 16f), new Vector2(700f, 24f), Widgets.Accent, bold: true);
-        w.Run.textComp = Widgets.Label("Objective", briefing, "", 28f, Top, new Vector2(0f, 48f), new Vector2(700f, 90f), Color.White);
+        var objective = Widgets.Label("Objective", briefing, "", BriefingFontSize, Top, new Vector2(0f, 50f), new Vector2(700f, 84f), Color.White);
+        objective.Alignment = TextAlign.Top;
+        w.Run.textComp = objective;
+        // Each letter's wait ends on a frame, so on a slow frame rate the letters come slower than
+        // this: quick enough that even then the whole objective is up well before the ride starts.
+        w.Run.letterPause = 0.05f;
 
         var race = new SceneObject("RaceStart");
         var start = race.AddComponent<RaceStart>();
@@ -34,6 +40,35 @@ public static partial class GamePlay
         start.BikeCamera = w.Camera.GetComponent<Camera>();
         start.StartingCamera = introCamera;
         start.Fire = StartSmoke(w.Player);
+    }
+
+    private const float BriefingFontSize = 26f;
+    /// <summary>Letters a briefing line holds at its font size, with room to spare for wide ones.</summary>
+    internal const int BriefingLineLength = 44;
+    internal const int BriefingLines = 2;
+
+    /// <summary>
+    /// The objective broken into the briefing's lines at word ends, so the letters typed one by one
+    /// never push a half-typed word onto the next line.
+    /// </summary>
+    internal static string BriefingText(string objective)
+    {
+        var lines = new System.Text.StringBuilder(objective.Length);
+        int lineStart = 0;
+        foreach (var word in objective.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (lines.Length > lineStart)
+            {
+                if (lines.Length - lineStart + 1 + word.Length > BriefingLineLength)
+                {
+                    lines.Append('\n');
+                    lineStart = lines.Length;
+                }
+                else lines.Append(' ');
+            }
+            lines.Append(word);
+        }
+        return lines.ToString();
     }
 
     // A countdown image: a big badge that starts shrunk to nothing.

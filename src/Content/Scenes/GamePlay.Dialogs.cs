@@ -9,7 +9,9 @@ namespace Moto.Content.Scenes;
 
 public static partial class GamePlay
 {
-    private static readonly Vector2 CardSize = new(600f, 420f);
+    private const float CardWidth = 600f;
+    // Cards are as tall as what they show: a message and a row of buttons, or a fuller card.
+    private const float ShortCard = 300f, TallCard = 420f;
     private static readonly Vector2 ButtonSize = new(170f, 74f);
 
     /// <summary>The six dialogs of the level run, in the run manager's order.</summary>
@@ -29,11 +31,11 @@ public static partial class GamePlay
         ];
     }
 
-    private static (SceneObject Dialog, SceneObject Card) Dialog(SceneObject canvas, string name, Sprite title, out UiImage titleImage)
+    private static (SceneObject Dialog, SceneObject Card) Dialog(SceneObject canvas, string name, Sprite title, float height, out UiImage titleImage)
     {
         var dialog = Widgets.Cover(name, canvas);
         Widgets.Backdrop(dialog, Widgets.Shade);
-        var card = Widgets.Card(dialog, CardSize, Widgets.Paper);
+        var card = Widgets.Card(dialog, new Vector2(CardWidth, height), Widgets.Paper);
         titleImage = Widgets.Ribbon(card, title, 460f);
         dialog.SetActive(false);
         return (dialog, card);
@@ -51,12 +53,12 @@ public static partial class GamePlay
         }
     }
 
-    private static void Message(SceneObject card, string text, float y = 150f) =>
+    private static void Message(SceneObject card, string text, float y = 88f) =>
         Widgets.Label("Message", card, text, 30f, Top, new Vector2(0f, y), new Vector2(520f, 90f), Widgets.Ink);
 
     private static SceneObject PauseDialog(SceneObject canvas, gameManager run)
     {
-        var (dialog, card) = Dialog(canvas, "Pause", Titles.Paused, out _);
+        var (dialog, card) = Dialog(canvas, "Pause", Titles.Paused, ShortCard, out _);
         Message(card, "Take a breather. The clock has stopped.");
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry), ("Resume", "RESUME", Widgets.Go, run.Resume));
         return dialog;
@@ -64,7 +66,7 @@ public static partial class GamePlay
 
     private static SceneObject CompleteDialog(SceneObject canvas, gameManager run)
     {
-        var (dialog, card) = Dialog(canvas, "LevelComplete", Titles.Complete, out _);
+        var (dialog, card) = Dialog(canvas, "LevelComplete", Titles.Complete, TallCard, out _);
         var stars = Widgets.Node("Stars", card, Top, new Vector2(0f, 112f), new Vector2(240f, 70f));
         for (int i = 0; i < 3; i++)
         {
@@ -89,7 +91,7 @@ public static partial class GamePlay
 
     private static SceneObject LastLevelDialog(SceneObject canvas, gameManager run)
     {
-        var (dialog, card) = Dialog(canvas, "LastLevelComplete", Titles.AllClear, out _);
+        var (dialog, card) = Dialog(canvas, "LastLevelComplete", Titles.AllClear, TallCard, out _);
         Widgets.Image(Widgets.Node("Trophy", card, Top, new Vector2(0f, 118f), new Vector2(90f)), Widgets.Icon(Icons.Star), Widgets.Accent);
         Message(card, "Every level of this mode is done. Legendary riding!", 218f);
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry));
@@ -98,7 +100,7 @@ public static partial class GamePlay
 
     private static SceneObject FailedDialog(SceneObject canvas, gameManager run)
     {
-        var (dialog, card) = Dialog(canvas, "LevelFailed", Titles.Failed, out var title);
+        var (dialog, card) = Dialog(canvas, "LevelFailed", Titles.Failed, ShortCard, out var title);
         run.GameOverTitile = title;
         run.TimeOverSprite = Titles.TimeOver;
         Message(card, "So close! Every run makes you faster.");
@@ -109,17 +111,24 @@ public static partial class GamePlay
     /// <summary>The revive and extra-time offers: a countdown that fails the level when it runs out.</summary>
     private static SceneObject OfferDialog(SceneObject canvas, string name, Sprite title, string text)
     {
-        var (dialog, card) = Dialog(canvas, name, title, out _);
+        var (dialog, card) = Dialog(canvas, name, title, OfferCard, out _);
         Message(card, text, 76f);
+        Widgets.Label("Hint", card, "The level ends when the count reaches zero.", 20f, Top, new Vector2(0f, 164f), new Vector2(500f, 26f), Widgets.Ink.WithAlpha(0.7f));
         var clock = Widgets.Node("Countdown", card, Top, new Vector2(0f, 200f), new Vector2(110f));
         Widgets.Image(clock, Widgets.Round, Widgets.Warn);
         var seconds = Widgets.Label("Seconds", clock, "10", 52f, new Vector2(0.5f), new Vector2(0f, -6f), new Vector2(110f, 70f), Color.White, bold: true);
-        Widgets.Label("Hint", card, "The level ends when the count reaches zero.", 20f, Top, new Vector2(0f, 164f), new Vector2(500f, 26f), Widgets.Ink.WithAlpha(0.7f));
         var timer = dialog.AddComponent<ReviveTimer>();
         timer.ReviveTimeTxt = seconds;
-        // The rewarded offer waits for the ads adapter; until then the button stays hidden.
+        // The rewarded offer waits for the ads adapter; until then the button stays hidden and the
+        // card ends under the countdown.
         var watch = Widgets.Button("WatchVideo", card, "WATCH", Widgets.Go, Bottom, new Vector2(0f, -34f), new Vector2(220f, 74f), () => { });
         watch.Object.SetActive(false);
+        var fit = card.AddComponent<CardFit>();
+        fit.Optional = watch.Object;
+        fit.Without = OfferCard;
+        fit.With = TallCard;
         return dialog;
     }
+
+    private const float OfferCard = 340f;
 }

@@ -55,7 +55,24 @@ public static partial class GamePlay
 
         // Left of the ride HUD's own camera and upright buttons.
         Widgets.IconButton("Pause", hud, Icons.Pause, Widgets.Sky, TopRight, new Vector2(-236f, 28f), 80f, run.Pause);
-        w.Guard.ResetBtn = Widgets.IconButton("Reset", hud, Icons.ArrowLeft, Widgets.Accent, TopRight, new Vector2(-330f, 28f), 80f, w.Guard.ResetOnLastCP);
+        // Back to the last checkpoint: under the checkpoint count it belongs to, named in words, and far
+        // from the ride HUD's upright button so the two are never mistaken for each other.
+        w.Guard.ResetBtn = BackToCheckpoint(hud, new Vector2(24f, 218f), w.Guard.ResetOnLastCP);
+    }
+
+    private static UiButton BackToCheckpoint(SceneObject hud, Vector2 offset, Action click)
+    {
+        var button = Widgets.Button("Reset", hud, "CHECKPOINT", Widgets.Accent, TopLeft, offset, new Vector2(196f, 58f), click);
+        var label = button.Object.GetComponentsInChildren<UiText>(true).First();
+        label.Color = Widgets.Ink;
+        label.Shadow = null;
+        label.FontSize = 20f;
+        label.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f), new Vector2(22f, -3f), new Vector2(140f, 40f));
+        var badge = Widgets.Node("Back", button.Object, new Vector2(0f, 0.5f), new Vector2(8f, -3f), new Vector2(40f));
+        Widgets.Image(badge, Widgets.Round, Widgets.Ink).RaycastTarget = false;
+        Widgets.Image(Widgets.Node("Icon", badge, new Vector2(0.5f), Vector2.Zero, new Vector2(24f)), Widgets.Icon(Icons.ArrowLeft), Widgets.Accent)
+            .RaycastTarget = false;
+        return button;
 
     }
 }

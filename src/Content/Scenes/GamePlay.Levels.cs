@@ -44,7 +44,7 @@ public static partial class GamePlay
                     StartPointContainer = built.StartMarker,
                     FinishPointContainer = built.FinishMarker,
                 };
-                objectives[i] = layout.Objective;
+                objectives[i] = BriefingText(layout.Objective);
             }
         }
         run.ModeContainer = levelContainers;

@@ -124,10 +124,13 @@ public static partial class GamePlay
         root.AddComponent<CheckTriggers>();
         root.AddComponent<GameController>();
 
-        var plunge = new SceneObject("Plunge", root);
-        plunge.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        // Not on the bike, which sinks: the effect rises from the surface where the bike went in.
+        var plunge = new SceneObject("Plunge");
+        plunge.AddComponent<AtHazardEntry>().Rider = root.Transform;
+        var effect = plunge.AddComponent<ParticleEffect>().Apply(hazard == HazardKind.Lava ? ParticlePreset.Fire : ParticlePreset.Splash);
         // Looping, so the splash or the flames show again at every drop, not only the first.
-        plunge.AddComponent<ParticleEffect>().Apply(hazard == HazardKind.Lava ? ParticlePreset.Fire : ParticlePreset.Splash).Looping = true;
+        effect.Looping = true;
+        if (hazard == HazardKind.Water) BigSplash(effect);
         plunge.SetActive(false);
         guard.Fire = plunge;
         guard.DropIntoWater = Source(root, "SplashSound", Sounds.Splash);
@@ -143,6 +146,19 @@ public static partial class GamePlay
 
         run.Player = root;
         return root;
+    }
+
+    // A column of spray tall enough to read from the ride camera, a few metres off.
+    private static void BigSplash(ParticleEffect splash)
+    {
+        splash.SpeedMin = 4f;
+        splash.SpeedMax = 9f;
+        splash.SizeMin = 0.3f;
+        splash.SizeMax = 0.6f;
+        splash.EndSize = 2.4f;
+        splash.ConeAngle = 28f;
+        splash.Bursts.Clear();
+        splash.Bursts.Add(new ParticleBurst(0f, 140));
     }
 
     private static (BikeCamera Camera, SceneObject Intro) Cameras(SceneObject player)

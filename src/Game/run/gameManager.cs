@@ -293,10 +293,10 @@ public sealed class gameManager : Component
         }
         if (gameTime > 0f)
         {
-            gameTime -= dt;
-            float left = MathF.Max(gameTime, 0f);
-            minutes = MathF.Floor(left / 60f);
-            seconds = MathF.Floor(left - minutes * 60f);
+            // The last tick stops the clock on zero, not a frame's time past it.
+            gameTime = MathF.Max(gameTime - dt, 0f);
+            minutes = MathF.Floor(gameTime / 60f);
+            seconds = MathF.Floor(gameTime - minutes * 60f);
             // A free-running hundredths display, not taken from the remaining time.
             miliseconds += dt * 100f;
             ShowTime();
@@ -305,6 +305,7 @@ public sealed class gameManager : Component
         if (gameTime <= 0f && !isGameOver && !IsCompleted)
         {
             seconds = minutes = miliseconds = 0f;
+            ShowTime();
             IsTimeOver = true;
             OnRevivePopup_T();
             timeAlarm?.SetActive(false);

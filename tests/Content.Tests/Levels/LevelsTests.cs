@@ -132,7 +132,14 @@ public sealed class LevelsTests : WorldTest
             Assert.Same(run.ModeContainer[mode].Transform.GetChild(i), data.CheckPointContainer.Transform.Parent);
             Assert.Equal(layouts[i].IsTimed, data.IfLevelConsistTime);
             Assert.Equal(layouts[i].TimeLimit ?? 0f, data.LevelsTime);
-            Assert.Equal(layouts[i].Objective, run.StoryTxt[i]);
+            // The briefing types the objective in whole lines and is done before the countdown hands over (9 s).
+            var briefing = run.StoryTxt[i];
+            Assert.Equal(layouts[i].Objective, briefing.Replace('\n', ' '));
+            var lines = briefing.Split('\n');
+            Assert.InRange(lines.Length, 1, Content.Scenes.GamePlay.BriefingLines);
+            Assert.All(lines, line => Assert.InRange(line.Length, 1, Content.Scenes.GamePlay.BriefingLineLength));
+            // Every letter's wait may run a frame over, at as few as 30 frames a second.
+            Assert.True(0.2f + briefing.Length * (run.letterPause + 1f / 30f) < 9f, $"level {i + 1}'s objective is still typing when the ride starts");
         }
         // Only the first trail carries a task list.
         int taskLists = run.ModeContainer.Sum(c => c.Transform.Object.GetComponentsInChildren<TaskController>(true).Count());

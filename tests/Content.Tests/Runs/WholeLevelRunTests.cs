@@ -165,6 +165,7 @@ public sealed class WholeLevelRunTests : WorldTest
         Assert.True(Shown("Dialogs/LevelFailed"));
         Assert.False(Shown("Dialogs/ExtraTime"));
         Assert.Contains("TIME OVER", SceneObject.FindByPath("Dialogs/LevelFailed/Panel/Title")!.GetComponent<UiImage>()!.Sprite!.Name);
-        Assert.Equal("00:00:00"[..5], SceneObject.FindByPath("HudCanvas/Hud/Timer/Time")!.GetComponent<UiText>()!.Text[..5]);
+        Assert.Equal("00:00:00", SceneObject.FindByPath("HudCanvas/Hud/Timer/Time")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(0, report.Probe("run.timer"));
     }
 }

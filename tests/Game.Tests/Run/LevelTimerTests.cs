@@ -73,7 +73,8 @@ public class LevelTimerTests : WorldTest
 
         Frames(60 * 9 + 2);
         Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
-        Assert.StartsWith("00:00:", scene.Timer.Text);
+        Assert.Equal("00:00:00", scene.Timer.Text);
+        Assert.Equal(0f, scene.Run.gameTime);
         Assert.True(scene.Run.IsTimeOver);
         Assert.True(scene.Run.isGameOver);
         Assert.False(scene.Alarm.ActiveSelf);
