@@ -2,6 +2,7 @@ using Moto.Content.Levels;
 using Moto.Engine.Core;
 using Moto.Engine.Input;
 using Moto.Engine.Prefs;
+using Moto.Engine.UI;
 using Moto.Game.Foundation;
 using Moto.Game.Run;
 
@@ -39,6 +40,78 @@ public sealed class DialogWiringTests : WorldTest
         // The rewarded offers wait for the ads adapter.
         Assert.False(SceneObject.FindByPath("Dialogs/Revive/Panel/WatchVideo")!.ActiveSelf);
         Assert.False(SceneObject.FindByPath("Dialogs/ExtraTime/Panel/WatchVideo")!.ActiveSelf);
+    }
+
+    // What a card shows, in the card's own rectangle: every shown control but the title ribbon on its top edge.
+    private static List<(string Name, Rect Place)> Shown(SceneObject card, out Rect cardRect)
+    {
+        var size = card.GetComponent<UiRect>()!.Size;
+        cardRect = new Rect(0f, 0f, size.X, size.Y);
+        var shown = new List<(string, Rect)>();
+        for (int i = 0; i < card.Transform.ChildCount; i++)
+        {
+            var child = card.Transform.GetChild(i).Object;
+            if (!child.ActiveSelf || child.Name == "Title") continue;
+            shown.Add((child.Name, child.GetComponent<UiRect>()!.Place(cardRect)));
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void Back_to_the_checkpoint_is_a_labelled_button_on_the_other_side_from_the_bikes_upright_button()
+    {
+        Open(1);
+        var back = SceneObject.FindByPath("HudCanvas/Hud/Reset")!;
+        Assert.Same(RayCast.instance!.ResetBtn, back.GetComponent<UiButton>());
+        Assert.Contains(back.GetComponentsInChildren<UiText>(true), t => t.Text == "CHECKPOINT");
+        Assert.Equal(0f, back.GetComponent<UiRect>()!.AnchorMin.X);
+        Assert.Equal(1f, SceneObject.FindByPath("BikeHud/Reset")!.GetComponent<UiRect>()!.AnchorMin.X);
+    }
+
+    private const float MostEmpty = 60f;
+
+    [Theory]
+    [InlineData("Pause")]
+    [InlineData("LevelComplete")]
+    [InlineData("LastLevelComplete")]
+    [InlineData("LevelFailed")]
+    [InlineData("Revive")]
+    [InlineData("ExtraTime")]
+    public void A_dialog_card_holds_what_it_shows_without_an_empty_stretch_below(string dialog)
+    {
+        Open(1);
+        var card = SceneObject.FindByPath($"Dialogs/{dialog}/Panel")!;
+        var shown = Shown(card, out var cardRect);
+        Assert.All(shown, c => Assert.True(c.Place.Y >= 0f && c.Place.Max.Y <= cardRect.Height && c.Place.X >= 0f && c.Place.Max.X <= cardRect.Width,
+            $"{c.Name} sticks out of the card"));
+        // No empty band between what is shown, nor under it.
+        float covered = 0f;
+        foreach (var c in shown.OrderBy(c => c.Place.Y))
+        {
+            if (covered > 0f) Assert.True(c.Place.Y - covered <= MostEmpty, $"an empty band above {c.Name}");
+            covered = MathF.Max(covered, c.Place.Max.Y);
+        }
+        Assert.InRange(cardRect.Height - covered, 0f, MostEmpty);
+    }
+
+    [Theory]
+    [InlineData("Revive")]
+    [InlineData("ExtraTime")]
+    public void An_offer_card_grows_to_hold_its_watch_button_once_that_is_shown(string dialog)
+    {
+        Open(1);
+        var card = SceneObject.FindByPath($"Dialogs/{dialog}/Panel")!;
+        float without = card.GetComponent<UiRect>()!.Size.Y;
+        SceneObject.FindByPath($"Dialogs/{dialog}")!.SetActive(true);
+        SceneObject.FindByPath($"Dialogs/{dialog}/Panel/WatchVideo")!.SetActive(true);
+        Frames(1);
+
+        var shown = Shown(card, out var cardRect);
+        Assert.True(cardRect.Height > without);
+        var watch = shown.Single(c => c.Name == "WatchVideo").Place;
+        var clock = shown.Single(c => c.Name == "Countdown").Place;
+        Assert.True(watch.Y >= clock.Max.Y, "the watch button covers the countdown");
+        Assert.True(watch.Max.Y <= cardRect.Height);
     }
 
     [Fact]
