@@ -82,7 +82,7 @@ public static class LevelCatalog
             "Rough rock and hot air."),
         new("w8 S50 $6 T-50 S40 C S60 K8:2.5 W11 S70 $6 T50 B5:0.24 S40 C $6 S50 C S20 F", 55f,
             "The lava clock is ticking."),
-        new("w7.5 S40 C U30:4 S60 K8:2.5 W11 S70 $6 T85 S30 C B6:0.24 S60 K8:2.5 W11 S70 C $6 S40 C S20 F", null,
+        new("w7.5 S40 C U30:4 S60 K8:2.5 W10 S70 $6 T85 S30 C B6:0.24 S60 K8:2.5 W11 S70 C $6 S40 C S20 F", null,
             "The road narrows over the fire."),
         new("w7.5 S40 $6 T-85 S30 C S60 K8:3 W12 S70 $6 T65 S30 C U40:6 S20 U40:-6 $6 S40 C S20 F", 70f,
             "Halfway down the lava run. Beat the clock."),
