@@ -20,7 +20,7 @@ public static partial class GamePlay
         canvas.AddComponent<UiCanvas>().SortOrder = 3;
 
         // Over the countdown only: the driving controls it sits on appear with the ride.
-        var briefing = Widgets.Node("Briefing", canvas, Bottom, new Vector2(0f, -40f), new Vector2(760f, 150f));
+        var briefing = Widgets.Node("Briefing", canvas, Bottom, new Vector2(0f, -40f), new Vector2(760f, 132f));
         briefing.AddComponent<UntilRideStarts>();
         Widgets.Image(briefing, Widgets.Panel, Widgets.Ink.WithAlpha(0.85f), 0.45f);
         Widgets.Label("Mode", briefing, mode == 0 ? "WATER TRAILS" : "LAVA RUN", 20f, Top, new Vector2(0f, 16f), new Vector2(700f, 24f), Widgets.Accent, bold: true);
