@@ -210,6 +210,18 @@ public sealed partial class BikeControl : Component
         Transform.SetParent(null, true);
     }
 
+    // Switched off (the player guard does so while the bike sinks into a hazard) the controller no
+    // longer sets the wheels' torques each step: it leaves them braked, not driving on unattended.
+    protected override void OnDisabled()
+    {
+        foreach (var w in wheels)
+        {
+            if (w == null) continue;
+            w.collider.MotorTorque = 0f;
+            w.collider.BrakeTorque = bikeSetting.brakePower;
+        }
+    }
+
     /// <summary>Keyboard-style axes on desktops and the web, on-screen controls on phones.</summary>
     public static ControlMode DefaultControlMode() => Moto.Engine.Device.Device.Platform == Moto.Engine.Device.RuntimePlatform.Phone ? ControlMode.touch : ControlMode.simple;
 

@@ -7,7 +7,7 @@ namespace Moto.Content.Tests.Bike;
 /// <summary>The bike ridden on the test track the way a player rides it, with the keyboard.</summary>
 public sealed class RideTests : WorldTest
 {
-    private const int DirtStraight = 0, AsphaltStrip = 1, KickerLane = 2, TableTopLane = 3, WallLane = 4;
+    private const int DirtStraight = 0, AsphaltStrip = 1, KickerLane = 2, TableTopLane = 3, WallLane = 4, LavaLane = 6;
 
     [Fact]
     public void Full_throttle_on_the_dirt_reaches_100_in_about_four_seconds_and_tops_out_between_150_and_220()
@@ -172,6 +172,28 @@ public sealed class RideTests : WorldTest
         Assert.False(ride.Bike.crash);
         Assert.InRange(ride.Position.X - TestTrack.LaneStarts[TableTopLane].X, -1f, 1f);
         Assert.True(ride.Bike.speed > 90f, $"out of the bumps at {ride.Bike.speed}");
+    }
+
+    [Fact]
+    public void Ridden_into_the_lava_the_bike_sinks_where_it_fell_in_and_comes_back_standing()
+    {
+        var ride = new TrackRide(Controls, LavaLane);
+        var guard = ride.Bike.GetComponent<Game.Run.RayCast>()!;
+        ride.Throttle(1);
+        ride.RideUntil(() => guard.once, 10f);
+        Assert.True(guard.once, "never dropped in");
+        var fellIn = ride.Position;
+        ride.Ride(1.5f); // throttle still held: the switched-off bike slides to a stop, it does not drive on
+        Assert.True(Vector3Distance(ride.Position, fellIn) < 15f, $"drove on from {fellIn} to {ride.Position}");
+
+        ride.Throttle(0);
+        ride.RideUntil(() => !guard.once, 5f);
+        Assert.False(guard.once, "never came back");
+        ride.Ride(0.5f);
+        var back = ride.Position;
+        ride.Ride(2f);
+        Assert.True(Vector3Distance(ride.Position, back) < 0.3f, $"rolled from {back} to {ride.Position}");
+        Assert.True(ride.Bike.speed < 1f, $"still at {ride.Bike.speed}");
     }
 
     private static float Horizontal(TrackRide ride)

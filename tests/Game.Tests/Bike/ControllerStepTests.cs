@@ -141,6 +141,18 @@ public class ControllerStepTests : WorldTest
         Assert.Equal(torque, bike.wheels[1].collider.BrakeTorque);
     }
 
+    [Fact]
+    public void Switched_off_the_controller_leaves_its_wheels_braked_not_driving()
+    {
+        var bike = InSecondGear();
+        bike.accelFwd = 1f;
+        for (int i = 0; i < 10; i++) OneStep();
+        Assert.NotEqual(0f, bike.wheels[1].collider.MotorTorque);
+        bike.Enabled = false;
+        foreach (var w in bike.wheels)
+            Assert.Equal((0f, 8000f), (w.collider.MotorTorque, w.collider.BrakeTorque));
+    }
+
     private static void Cruise(BikeControl bike, float speed) =>
         bike.myRigidbody.Velocity = new Vector3(0f, 0f, speed / 2.7f);
 
