@@ -59,7 +59,7 @@ public static class PlayerBike
         body.AngularDrag = 10f;
         // Frame and engine, below the rider's legs: limbs that wake up inside it are thrown out hard.
         var chassis = root.AddComponent<BoxCollider>();
-        chassis.Size = new Vector3(0.24f, 0.4f, 1.2f);
+        chassis.Size = new Vector3(0.2f, 0.4f, 1.2f);
         chassis.Center = new Vector3(0f, 0.55f, -0.02f);
         foreach (var wheel in new[] { model.WheelFront, model.WheelBack })
         {

@@ -196,6 +196,29 @@ public sealed class RideTests : WorldTest
         Assert.True(ride.Bike.speed < 1f, $"still at {ride.Bike.speed}");
     }
 
+    [Fact]
+    public void Riding_the_riders_limbs_clear_the_bikes_solid_body_so_a_throw_starts_clean()
+    {
+        // Limbs that turn solid inside the bike's body are shot out of it.
+        var ride = new TrackRide(Controls, DirtStraight);
+        ride.Throttle(1);
+        ride.Ride(2f);
+        var chassis = ride.Bike.GetComponent<Engine.Physics.BoxCollider>()!;
+        var bike = ride.Bike.Transform;
+        foreach (var limb in ride.Rider.player!.GetComponentsInChildren<Engine.Physics.CapsuleCollider>())
+        {
+            var t = limb.Transform;
+            float half = MathF.Max(0f, limb.Height / 2f - limb.Radius);
+            for (int i = 0; i <= 8; i++)
+            {
+                var along = limb.Center + new System.Numerics.Vector3(0f, -half + i * half / 4f, 0f);
+                var local = bike.InverseTransformPoint(t.TransformPoint(along)) - chassis.Center;
+                var outside = System.Numerics.Vector3.Max(System.Numerics.Vector3.Abs(local) - chassis.Size / 2f, System.Numerics.Vector3.Zero);
+                Assert.True(outside.Length() >= limb.Radius, $"{limb.Object.Name} reaches {limb.Radius - outside.Length():F3} m into the bike's body at {local + chassis.Center}");
+            }
+        }
+    }
+
     private static float Horizontal(TrackRide ride)
     {
         var v = ride.Bike.myRigidbody.Velocity;
@@ -247,10 +270,6 @@ public sealed class RideTests : WorldTest
         ride.Ride(1f);
         Assert.Null(rider.Parent);
         Assert.True(Vector3Distance(rider.Position, ride.Position) > 0.5f, "the rider left the saddle");
-        // Thrown in one piece: no limb shot out of the bike or through the wall (the joints may give
-        // a little under the blow, so this allows some stretch).
-        foreach (var (limb, _) in limbs)
-            Assert.True(Vector3Distance(limb.Position, hips.Position) < 4f, $"{limb.Object.Name} {Vector3Distance(limb.Position, hips.Position)} m from the hips");
 
         ride.Ride(4.5f);
         Assert.False(ride.Bike.crash);
