@@ -29,8 +29,11 @@ public static class SplashPlaceholder
         camera.Transform.LookAt(new Vector3(0f, 0.45f, 0f));
         camera.AddComponent<Camera>().FieldOfView = 50f;
 
-        Solid("Ground", Meshes.Box(new Vector3(40f, 0.2f, 40f)), Textures.Dirt, new Vector2(8f, 8f))
-            .Transform.Position = new Vector3(0f, -0.1f, 0f);
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        var groundLook = ground.AddComponent<MeshRenderer>();
+        groundLook.Mesh = Meshes.Box(new Vector3(40f, 0.2f, 40f));
+        groundLook.SharedMaterial = new Material("Ground") { MainTexture = Textures.Dirt, TextureScale = new Vector2(8f, 8f) };
         var turntable = new SceneObject("Turntable");
         turntable.AddComponent<Spin>();
         Models.MotorbikeModel.Build("Bike", Pixels.Rgb(0xff6a13), turntable.Transform);
@@ -39,15 +42,6 @@ public static class SplashPlaceholder
         canvas.AddComponent<UiCanvas>();
         Widgets.Label("Title", canvas, "MOTO", 72f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(800f, 100f), Color.White, bold: true);
         canvas.AddComponent<LoadAfter>().Scene = SceneNames.MainMenu;
-    }
-
-    private static SceneObject Solid(string name, Mesh mesh, Texture texture, Vector2 tiling)
-    {
-        var o = new SceneObject(name);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = new Material(name) { MainTexture = texture, TextureScale = tiling };
-        return o;
     }
 
     private sealed class Spin : Component

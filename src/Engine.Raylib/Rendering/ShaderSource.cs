@@ -119,8 +119,8 @@ internal static class ShaderSource
                 if (surface.y > 0.1 && ndl > 0.0)
                 {
                     vec3 h = normalize(toSun + normalize(camPos - fragPos));
-                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, surface.y)) * surface.y;
-                    color += sunColor * spec * shadow * 0.6;
+                    float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, surface.y)) * surface.y;
+                    color += sunColor * highlight * shadow * 0.6;
                 }
             }
             finalColor = vec4(applyFog(color, fragPos), base.a);

@@ -84,12 +84,7 @@ public class UiWidgetTests : WorldTest
     public void A_scroll_bar_and_its_scroll_view_drive_each_other()
     {
         var canvas = Canvas();
-        var viewport = Box(canvas, "Viewport", Vector2.Zero, Vector2.Zero, new Vector2(200f, 300f));
-        var scroll = viewport.Object.AddComponent<UiScrollView>();
-        scroll.Horizontal = false;
-        var content = new SceneObject("Content", viewport.Object).AddComponent<UiRect>();
-        content.Size = new Vector2(200f, 900f);
-        scroll.Content = content;
+        var (viewport, scroll, content) = VerticalScrollView(canvas);
         var track = Box(canvas, "Bar", Vector2.Zero, new Vector2(210f, 0f), new Vector2(20f, 300f));
         var bar = track.Object.AddComponent<UiScrollbar>();
         bar.Direction = UiDirection.TopToBottom;
@@ -121,12 +116,7 @@ public class UiWidgetTests : WorldTest
     public void Dragging_the_content_scrolls_the_view_and_cancels_the_press_on_a_button()
     {
         var canvas = Canvas();
-        var viewport = Box(canvas, "Viewport", Vector2.Zero, Vector2.Zero, new Vector2(200f, 300f));
-        var scroll = viewport.Object.AddComponent<UiScrollView>();
-        scroll.Horizontal = false;
-        var content = new SceneObject("Content", viewport.Object).AddComponent<UiRect>();
-        content.Size = new Vector2(200f, 900f);
-        scroll.Content = content;
+        var (viewport, scroll, content) = VerticalScrollView(canvas);
         int clicks = 0;
         var button = Box(content.Object, "Level 1", Vector2.Zero, Vector2.Zero, new Vector2(200f, 900f)).Object.AddComponent<UiButton>();
         button.Click += () => clicks++;
@@ -192,6 +182,18 @@ public class UiWidgetTests : WorldTest
         text.Text = "a longer text than the buffer held before";
         Assert.Equal(start + 3, text.Version);
         Assert.Equal("a longer text than the buffer held before", text.Chars.ToString());
+    }
+
+    // A 200×300 viewport over content three times its height, scrolling up and down only.
+    private static (UiImage Viewport, UiScrollView Scroll, UiRect Content) VerticalScrollView(SceneObject canvas)
+    {
+        var viewport = Box(canvas, "Viewport", Vector2.Zero, Vector2.Zero, new Vector2(200f, 300f));
+        var scroll = viewport.Object.AddComponent<UiScrollView>();
+        scroll.Horizontal = false;
+        var content = new SceneObject("Content", viewport.Object).AddComponent<UiRect>();
+        content.Size = new Vector2(200f, 900f);
+        scroll.Content = content;
+        return (viewport, scroll, content);
     }
 
     private void Click(Vector2 at)
