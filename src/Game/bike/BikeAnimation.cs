@@ -41,6 +41,7 @@ public sealed class BikeAnimation : Component
     private static readonly Vector3 ReseatForce = new(0f, 10000f, 0f);
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<HingeJoint> _joints = new();
     // The limbs' rest pose under their parents: a thrown ragdoll pulls its joints apart, and the
     // animator turns the limbs but does not move them back.
     private readonly List<(Vector3 Position, Quaternion Rotation)> _limbRest = new();
@@ -56,6 +57,7 @@ public sealed class BikeAnimation : Component
         myRotation = rider.Transform.LocalRotation;
         rider.CollectInChildren(_bodies, false);
         rider.CollectInChildren(_colliders, false);
+        rider.CollectInChildren(_joints, false);
         foreach (var b in _bodies) _limbRest.Add((b.Transform.LocalPosition, b.Transform.LocalRotation));
         DisableRagdoll(true);
         bikeRigidbody = bike.GetComponent<RigidBody>();
@@ -122,6 +124,9 @@ public sealed class BikeAnimation : Component
             rider.SetParent(null, true);
         }
         DisableRagdoll(true);
+        // The joints formed in the rest pose; thrown from the riding pose they would wrench the limbs
+        // back to it. Connecting them again forms them afresh where the limbs are now.
+        foreach (var j in _joints) j.ConnectedBody = j.ConnectedBody;
         // Thrown, not dropped: the limbs leave with the bike's speed.
         if (bikeRigidbody != null)
             foreach (var b in _bodies)
