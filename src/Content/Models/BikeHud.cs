@@ -90,13 +90,17 @@ public static class BikeHud
         return text;
     }
 
-    private static SceneObject Button(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph)
+    // Pedals are pale glass over the road; taps (reset, camera) are dark discs so they read against the sky.
+    private static readonly Color PedalBack = new(1f, 1f, 1f, 0.28f);
+    private static readonly Color TapBack = new(0.05f, 0.06f, 0.08f, 0.72f);
+
+    private static SceneObject Button(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph, bool tap = false)
     {
         var o = new SceneObject(name, canvas);
         o.AddComponent<UiRect>().Place(anchor, offset, size);
         var back = o.AddComponent<UiImage>();
-        back.Sprite = Sprite.Sliced(Panels.Round, 24f);
-        back.Color = new Color(1f, 1f, 1f, 0.28f);
+        back.Sprite = tap ? new Sprite(Panels.Round) : Sprite.Sliced(Panels.Round, 24f);
+        back.Color = tap ? TapBack : PedalBack;
         var face = new SceneObject(glyph.Icon != null ? "Icon" : "Label", o);
         face.AddComponent<UiRect>().Stretch(size.X * 0.22f);
         if (glyph.Icon != null)
@@ -125,7 +129,7 @@ public static class BikeHud
 
     private static void Tap(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Glyph glyph, Action click)
     {
-        var button = Button(canvas, name, anchor, offset, new Vector2(80f, 80f), glyph).AddComponent<UiButton>();
+        var button = Button(canvas, name, anchor, offset, new Vector2(80f, 80f), glyph, tap: true).AddComponent<UiButton>();
         button.Click += click;
     }
 }
