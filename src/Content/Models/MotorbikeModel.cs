@@ -147,7 +147,7 @@ public static class MotorbikeModel
         // Fixed viewpoints for the camera switch: chase-low, side, and on-board.
         p.CameraViews.Add(Empty("ViewLow", root, new Vector3(0f, 0.6f, -3.2f), new Vector3(4f, 0f, 0f)).Transform);
         p.CameraViews.Add(Empty("ViewSide", root, new Vector3(-3.5f, 1.2f, 0.4f), new Vector3(12f, 90f, 0f)).Transform);
-        p.CameraViews.Add(Empty("ViewRider", root, new Vector3(0f, 1.55f, -0.35f), new Vector3(12f, 0f, 0f)).Transform);
+        p.CameraViews.Add(Empty("ViewRider", root, new Vector3(0f, 1.3f, 0.72f), new Vector3(10f, 0f, 0f)).Transform);
         return p;
     }
 
