@@ -53,6 +53,11 @@ public static class RiderModel
         Shape("Peak", head, Meshes.Box(new Vector3(0.2f, 0.02f, 0.12f)), p.Helmet, new Vector3(0f, 0.29f, 0.13f), new Vector3(-12f, 0f, 0f));
         Shape("Chin", head, Meshes.Box(new Vector3(0.16f, 0.06f, 0.08f)), p.Helmet, new Vector3(0f, 0.07f, 0.12f));
 
+        // The trunk's bodies first: each limb hinges to a body that must already be there.
+        Limb(hips, null, new Vector3(0f, 0.04f, 0f), 0.12f, 0.2f, 12f, Vector3.UnitX, 0f, 0f);
+        Limb(spine, hips, new Vector3(0f, 0.24f, 0f), 0.16f, 0.5f, 22f, Vector3.UnitX, -30f, 70f);
+        Limb(head, spine, new Vector3(0f, 0.16f, 0f), 0.15f, 0.3f, 5f, Vector3.UnitX, -40f, 40f);
+
         foreach (var (side, sign) in new[] { ("Left", -1f), ("Right", 1f) })
         {
             bool left = sign < 0f;
@@ -77,9 +82,6 @@ public static class RiderModel
             Limb(thigh, hips, new Vector3(0f, -ThighLength / 2f, 0f), 0.08f, ThighLength, 8f, Vector3.UnitX, -120f, 30f);
             Limb(shin, thigh, new Vector3(0f, -ShinLength / 2f, 0f), 0.065f, ShinLength, 5f, Vector3.UnitX, 0f, 150f);
         }
-        Limb(hips, null, new Vector3(0f, 0.04f, 0f), 0.12f, 0.2f, 12f, Vector3.UnitX, 0f, 0f);
-        Limb(spine, hips, new Vector3(0f, 0.24f, 0f), 0.16f, 0.5f, 22f, Vector3.UnitX, -30f, 70f);
-        Limb(head, spine, new Vector3(0f, 0.16f, 0f), 0.15f, 0.3f, 5f, Vector3.UnitX, -40f, 40f);
 
         RiderAnimations.Attach(animator);
         return p;

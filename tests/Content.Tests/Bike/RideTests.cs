@@ -270,10 +270,10 @@ public sealed class RideTests : WorldTest
         ride.Ride(1f);
         Assert.Null(rider.Parent);
         Assert.True(Vector3Distance(rider.Position, ride.Position) > 0.5f, "the rider left the saddle");
-        // Thrown in one piece: the joints give a little under the blow, but every limb stays on the
-        // part it hangs from.
+        // Thrown in one piece: every limb stays at its joint on the part it hangs from (the longest
+        // bone, shoulder to spine, is under half a metre).
         foreach (var (limb, _) in limbs)
-            Assert.True(Vector3Distance(limb.Position, limb.Parent!.Position) < 2.5f, $"{limb.Object.Name} {Vector3Distance(limb.Position, limb.Parent!.Position)} m off its joint");
+            Assert.True(Vector3Distance(limb.Position, limb.Parent!.Position) < 0.8f, $"{limb.Object.Name} {Vector3Distance(limb.Position, limb.Parent!.Position)} m off its joint");
 
         ride.Ride(4.5f);
         Assert.False(ride.Bike.crash);
