@@ -208,8 +208,9 @@ public static class TestTrack
     {
         var bricks = new Material("Wall") { MainTexture = Textures.Checker, TextureScale = new Vector2(width / 2f, height / 2f), Color = new Color(0.75f, 0.45f, 0.35f) };
         // Thick, so a thrown rider's limbs stop at it instead of passing through between two steps.
+        // On the drivable layer: a bike lying against it is on solid ground, not over a hazard.
         const float thick = 4f;
-        Slab("Wall", null, foot + new Vector3(0f, height / 2f, thick / 2f), new Vector3(width, height, thick), bricks, SceneObject.Untagged, layer: 0);
+        Slab("Wall", null, foot + new Vector3(0f, height / 2f, thick / 2f), new Vector3(width, height, thick), bricks, SceneObject.Untagged);
     }
 
     // Water and lava sit a little below the field, off the drivable layer: riding in costs a heart.
