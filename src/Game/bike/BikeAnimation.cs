@@ -167,17 +167,7 @@ public sealed class BikeAnimation : Component
     protected override void OnInverseKinematics(int layer)
     {
         if (animator == null || !animator.Enabled) return;
-        if (!ikActive)
-        {
-            animator.SetIKPositionWeight(AvatarGoal.RightHand, 0f);
-            animator.SetIKRotationWeight(AvatarGoal.RightHand, 0f);
-            return;
-        }
-        for (int g = 0; g < HumanBones.GoalCount; g++)
-        {
-            animator.SetIKPositionWeight((AvatarGoal)g, 1f);
-            animator.SetIKRotationWeight((AvatarGoal)g, 1f);
-        }
+        if (!IkWeights.Apply(animator, ikActive)) return;
         Pin(AvatarGoal.LeftHand, IKPoints.leftHand);
         if (speed <= -1f) return; // rolling backwards: the right hand and the feet follow the animation
         Pin(AvatarGoal.RightHand, IKPoints.rightHand);

@@ -37,17 +37,7 @@ public sealed class IKControl : Component
     protected override void OnInverseKinematics(int layer)
     {
         if (animator == null || !animator.Enabled) return;
-        if (!ikActive)
-        {
-            animator.SetIKPositionWeight(AvatarGoal.RightHand, 0f);
-            animator.SetIKRotationWeight(AvatarGoal.RightHand, 0f);
-            return;
-        }
-        for (int g = 0; g < HumanBones.GoalCount; g++)
-        {
-            animator.SetIKPositionWeight((AvatarGoal)g, 1f);
-            animator.SetIKRotationWeight((AvatarGoal)g, 1f);
-        }
+        if (!IkWeights.Apply(animator, ikActive)) return;
         if (ClassNum >= IKPoints.Length) return;
         var points = IKPoints[ClassNum];
         if (points.leftHand is { } left)
