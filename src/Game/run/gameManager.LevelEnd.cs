@@ -1,0 +1,111 @@
+using System.Collections;
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Prefs;
+using Moto.Game.Foundation;
+
+namespace Moto.Game.Run;
+
+// Level end: completion with its progress step, failure, and the dialogs.
+public sealed partial class gameManager
+{
+    /// <summary>Completes the level, once, while it is being played.</summary>
+    public void OnLevelComplete()
+    {
+        if (gameStatus != GameStatus.GamePlaying || IsCompleted) return;
+        gameStatus = GameStatus.LevelComplete;
+        StartRoutine(MissionCompleted());
+        IsCompleted = true;
+        RaceFinisSFX?.Play();
+    }
+
+    public IEnumerator MissionCompleted()
+    {
+        hud?.SetActive(false);
+        onControlsHud(false);
+        GameTime.Scale = 0.5f;
+        OnTotalCoinsCount();
+        yield return Wait.Seconds(1f);
+        if (LevelNumber > LastLevelIndexOnComplete)
+        {
+            ShowDialog(LastLevelCompleteDialog);
+            IsLastLevel = true;
+        }
+        else
+        {
+            ShowDialog(LevelCompleteDialog);
+            _progressAdvanced = ProgressStep();
+        }
+        isLevelCompButRetry = true;
+        yield return Wait.Seconds(0.25f);
+        if (!_leaving) GameTime.Scale = 0.25f;
+    }
+
+    // Unlocks and stores the next level of this mode. Returns whether it moved on: the mode's last
+    // level has no next one, and storing one would leave the next run with no level to play.
+    private bool ProgressStep()
+    {
+        int completed = Prefs.GetInt(PrefKeys.Level_Completed);
+        int number = Prefs.GetInt(PrefKeys.Level_Number);
+        if (completed - number == 1)
+        {
+            Prefs.SetInt(PrefKeys.Level_Completed, completed + 1);
+            StoreLevelNumber(number + 1);
+        }
+        if (LevelNumber + 1 >= AllLevelsData.Length) return false;
+        LevelNumber += 1;
+        Prefs.SetInt(PrefKeys.Levels(Prefs.GetInt(PrefKeys.SceneNumber), LevelNumber), 1);
+        StoreLevelNumber(Prefs.GetInt(PrefKeys.Level_Number) + 1);
+        return true;
+    }
+
+    private void StoreLevelNumber(int value) => Prefs.SetInt(PrefKeys.Level_Number, Math.Clamp(value, 1, Math.Max(1, AllLevelsData.Length)));
+
+    /// <summary>Fails the level after a short delay, while it is being played.</summary>
+    public void OnLevelFail()
+    {
+        if (gameStatus != GameStatus.GamePlaying || IsCompleted || isGameOver) return;
+        gameStatus = GameStatus.GameOver;
+        StartRoutine(MissionFailed());
+    }
+
+    public IEnumerator MissionFailed()
+    {
+        GameTime.Scale = 1f;
+        if (IsTimeOver) ShowTimeOverTitle();
+        hud?.SetActive(false);
+        if (ControlHuds.Length > 0) ControlHuds[0].Enabled = false;
+        yield return Wait.Seconds(2f);
+        AudioListener.Volume = 0f;
+        isGameOver = true;
+        ShowDialog(LevelFailedDialog);
+    }
+
+    /// <summary>Shows the fail dialog at once (the revive countdown ran out).</summary>
+    public void OnLevelFailUnscaled()
+    {
+        GameTime.Scale = 1f;
+        if (IsTimeOver) ShowTimeOverTitle();
+        isGameOver = true;
+        hud?.SetActive(false);
+        ShowDialog(LevelFailedDialog);
+    }
+
+    private void ShowTimeOverTitle()
+    {
+        if (GameOverTitile == null || TimeOverSprite == null) return;
+        GameOverTitile.Sprite = TimeOverSprite;
+        GameOverTitile.SetNativeSize();
+    }
+
+    private void SetPlayerSound(bool on)
+    {
+        var source = Player?.GetComponent<AudioSource>();
+        if (source != null) source.Enabled = on;
+    }
+
+    private void ShowDialog(int index)
+    {
+        if (index < Dialogs.Length) Dialogs[index]?.SetActive(true);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Device;
+using Moto.Engine.Prefs;
+using Moto.Game.Foundation;
+
+namespace Moto.Game.Run;
+
+// Pause, resume, next, retry, menu and the loading sequence.
+public sealed partial class gameManager
+{
+    public void Pause()
+    {
+        if (gameStatus != GameStatus.Start && gameStatus != GameStatus.GamePlaying) return;
+        gameStatus = GameStatus.Pause;
+        GameTime.Scale = 0f;
+        IsGameStart = false;
+        ShowDialog(PauseDialog);
+        hud?.SetActive(false);
+        Player?.SetActive(false);
+    }
+
+    public void Resume()
+    {
+        if (gameStatus != GameStatus.Pause) return;
+        gameStatus = GameStatus.GamePlaying;
+        GameTime.Scale = 1f;
+        if (PauseDialog < Dialogs.Length) Dialogs[PauseDialog]?.SetActive(false);
+        hud?.SetActive(true);
+        IsGameStart = true;
+        Player?.SetActive(true);
+    }
+
+    /// <summary>Cycles the environment and loads the level the progress step stored.</summary>
+    public void Next()
+    {
+        int env = Prefs.GetInt(PrefKeys.Env);
+        if (env < 4) env += 1;
+        if (env == 4) env = 1;
+        Prefs.SetInt(PrefKeys.Env, env);
+        StartRoutine(LoadingWait(Scenes.ActiveName, ButtonLoadSeconds));
+        GameTime.Scale = 1f;
+    }
+
+    /// <summary>Replays; after a completion in this run the progress step is undone first.</summary>
+    public void Retry()
+    {
+        if (IsLastLevel)
+        {
+            StoreLevelNumber(LevelNumberOnRetryAfterLast);
+        }
+        else if (isLevelCompButRetry)
+        {
+            int completed = Prefs.GetInt(PrefKeys.Level_Completed);
+            int number = Prefs.GetInt(PrefKeys.Level_Number);
+            if (completed - number == 1)
+            {
+                Prefs.SetInt(PrefKeys.Level_Completed, completed - 1);
+                StoreLevelNumber(number - 1);
+            }
+            if (_progressAdvanced)
+            {
+                LevelNumber -= 1;
+                Prefs.SetInt(PrefKeys.Levels(Prefs.GetInt(PrefKeys.SceneNumber), LevelNumber), 1);
+                StoreLevelNumber(Prefs.GetInt(PrefKeys.Level_Number) - 1);
+                _progressAdvanced = false;
+            }
+        }
+        GameTime.Scale = 1f;
+        StartRoutine(LoadingWait(Scenes.ActiveName, ButtonLoadSeconds));
+        GameTime.Scale = 1f;
+    }
+
+    public void Menu()
+    {
+        GameTime.Scale = 1f;
+        StartRoutine(LoadingWait(SceneNames.MainMenu, ButtonLoadSeconds));
+    }
+
+    public void OpenUrl(string UrlToBeLoaded) => Device.OpenUrl(UrlToBeLoaded);
+
+    public void LoadingScreen(string SceneName, float TimeToLoad) => StartRoutine(LoadingWait(SceneName, TimeToLoad));
+
+    public IEnumerator LoadingWait(string SceneName, float TimeToLoad)
+    {
+        _leaving = true;
+        Loading?.SetActive(true);
+        SetLoadingText();
+        Loading?.GetComponentInChildren<LoadingBar>()?.Begin(LoadingLeadSeconds + TimeToLoad);
+        yield return Wait.Seconds(LoadingLeadSeconds);
+        Player?.SetActive(false);
+        yield return Wait.Seconds(TimeToLoad);
+        // A fail silenced the listener; nothing else in the next scene would bring the sound back.
+        AudioListener.Volume = 1f;
+        Scenes.Load(SceneName);
+    }
+
+    public void SetLoadingText()
+    {
+        if (Device.Reachability == NetworkReachability.NotReachable) return;
+        if (LoadingTitile == null || LoadingAd == null) return;
+        LoadingTitile.Sprite = LoadingAd;
+        LoadingTitile.SetNativeSize();
+    }
+}
