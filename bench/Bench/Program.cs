@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == Rendering.ShowcaseFrameRate.Command) return Rendering.ShowcaseFrameRate.Run(args);
+        if (args.Length > 0 && args[0] == Rendering.GameplayFrameRate.Command) return Rendering.GameplayFrameRate.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Moto.Engine.Core;
+using Moto.Engine.Raylib;
+
+namespace Moto.Bench.Rendering;
+
+/// <summary>
+/// Frame rate of the level run in a real window (run it under xvfb-run), against an empty frame measured
+/// in the same process before and after: on a shared machine the ratio of the two is what stays put.
+/// One free-running ride for the frame rate and the allocation, one with the GPU synchronised after
+/// every pass for the cost of each.
+/// </summary>
+public static class GameplayFrameRate
+{
+    public const string Command = "gameplay-fps";
+    private const string Scene = "05_GamePlay";
+    // The countdown hands over the controls at 9 s; the ride is measured from a second after.
+    private const float RideStart = 10f;
+    private const float EmptySeconds = 3f;
+
+    private sealed record Settings(float Seconds, int Mode, int Level, int Env, float RenderScale, bool TimePasses);
+
+    /// <summary>Arguments after the command: seconds of riding to measure, "mode=M" (0 water, 1 lava),
+    /// "level=N" (1..20), "env=E" (the stored environment), "scale=F" (render scale), "no-passes".</summary>
+    public static int Run(string[] args)
+    {
+        var settings = new Settings(15f, 1, 18, 1, new RaylibHostOptions().RenderScale, true);
+        foreach (var a in args.Skip(1))
+        {
+            if (a == "no-passes") settings = settings with { TimePasses = false };
+            else if (Option(a, "mode=") is { } m) settings = settings with { Mode = (int)m };
+            else if (Option(a, "level=") is { } l) settings = settings with { Level = (int)l };
+            else if (Option(a, "env=") is { } e) settings = settings with { Env = (int)e };
+            else if (Option(a, "scale=") is { } k) settings = settings with { RenderScale = k };
+            else if (float.TryParse(a, CultureInfo.InvariantCulture, out var sec)) settings = settings with { Seconds = sec };
+            else
+            {
+                Console.Error.WriteLine($"Unknown argument '{a}'; use seconds, mode=M, level=N, env=E, scale=F or no-passes");
+                return 2;
+            }
+        }
+        string loadBefore = WindowMeasure.Load();
+        double emptyBefore = WindowMeasure.EmptyFrameRate(EmptySeconds, 1280, 720);
+        var free = Ride(settings, settings.Seconds, timePasses: false);
+        double emptyAfter = WindowMeasure.EmptyFrameRate(EmptySeconds, 1280, 720);
+        double empty = (emptyBefore + emptyAfter) * 0.5;
+        Console.WriteLine($"Gameplay at 1280x720, mode {settings.Mode} level {settings.Level} environment {settings.Env}, render scale {settings.RenderScale:0.##} (load {loadBefore} before, {WindowMeasure.Load()} after):");
+        Console.WriteLine($"  {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames); empty frame {empty:F0} fps ({emptyBefore:F0} before, {emptyAfter:F0} after)");
+        WindowMeasure.PrintCounts(free);
+        if (settings.TimePasses) WindowMeasure.PrintPasses(free, Ride(settings, settings.Seconds * 0.5f, timePasses: true));
+        Console.WriteLine($"gameplay/empty ratio: {(empty > 0 ? free.Fps / empty : 0):F2}");
+        return 0;
+    }
+
+    private static float? Option(string arg, string name) =>
+        arg.StartsWith(name) && float.TryParse(arg[name.Length..], CultureInfo.InvariantCulture, out var v) ? v : null;
+
+    private static WindowResult Ride(Settings settings, float seconds, bool timePasses)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"moto-bench-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var prefs = Path.Combine(dir, "prefs.json");
+            var script = Path.Combine(dir, "ride.txt");
+            File.WriteAllText(prefs, "{\"ints\":{\"FirstPlay\":1,\"Demo\":1,\"Level_Number\":" + settings.Level + ",\"SceneNumber\":" + settings.Mode
+                + ",\"Env\":" + settings.Env + "},\"floats\":{}}");
+            File.WriteAllText(script, $"{RideStart - 1f} axis Vertical 1\n");
+            string total = (RideStart + seconds).ToString(CultureInfo.InvariantCulture);
+            return WindowMeasure.Run(
+                ["--scene", Scene, "--seconds", total, "--prefs", prefs, "--script", script, "--log", Path.Combine(dir, "run.log")],
+                new RaylibHostOptions { RenderScale = settings.RenderScale, TimePasses = timePasses },
+                () => Runtime.World.Scene.ActiveName == Scene && GameTime.SinceLevelLoad >= RideStart);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
