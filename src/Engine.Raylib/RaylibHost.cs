@@ -5,6 +5,7 @@ using Moto.Engine.Raylib.Debug;
 using Moto.Engine.Raylib.Rendering;
 using Moto.Engine.Raylib.UI;
 using Raylib_cs;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Raylib;
 
@@ -64,7 +65,7 @@ public static class RaylibHost
             frame.Init();
             session.TakeScreenshot = frame.Screenshot;
             // Devices first: the pointer position is the real mouse; a script's keys and axes join in.
-            Input.Input.Source = new Input.MergedInput(new RaylibInput(), session.ScriptInput);
+            Input.Source = new UserInput.MergedInput(new RaylibInput(), session.ScriptInput);
             HostSession.Current = session;
             bool firstFrame = true;
             int sceneGeneration = Runtime.World.Scene.Generation;
@@ -78,7 +79,7 @@ public static class RaylibHost
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
                 if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
                 // Through the engine's input, so a script can switch it on for a screenshot.
-                if (Input.Input.GetKeyDown(Input.Key.F4)) frame.PhysicsView.Visible = !frame.PhysicsView.Visible;
+                if (Input.GetKeyDown(UserInput.Key.F4)) frame.PhysicsView.Visible = !frame.PhysicsView.Visible;
 
                 // The frame after a scene load would otherwise owe the whole build time: a burst of physics
                 // steps before anything new has settled (an unsettled ragdoll flies apart in it).
@@ -108,7 +109,7 @@ public static class RaylibHost
             session.Finish();
             session.TakeScreenshot = null;
             HostSession.Current = null;
-            Input.Input.Source = new Input.VirtualInput();
+            Input.Source = new UserInput.VirtualInput();
         }
         frame.Dispose();
         Engine.Audio.AudioOutput.Reset();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Raylib_cs;
 
 namespace Moto.Engine.Raylib;
@@ -67,11 +67,11 @@ public sealed class RaylibInput : IInputSource
         if (!Raylib_cs.Raylib.IsGamepadAvailable(Pad)) return 0f;
         var a = axis switch
         {
-            Input.PadAxis.LeftX => GamepadAxis.LeftX,
-            Input.PadAxis.LeftY => GamepadAxis.LeftY,
-            Input.PadAxis.RightX => GamepadAxis.RightX,
-            Input.PadAxis.RightY => GamepadAxis.RightY,
-            Input.PadAxis.LeftTrigger => GamepadAxis.LeftTrigger,
+            UserInput.PadAxis.LeftX => GamepadAxis.LeftX,
+            UserInput.PadAxis.LeftY => GamepadAxis.LeftY,
+            UserInput.PadAxis.RightX => GamepadAxis.RightX,
+            UserInput.PadAxis.RightY => GamepadAxis.RightY,
+            UserInput.PadAxis.LeftTrigger => GamepadAxis.LeftTrigger,
             _ => GamepadAxis.RightTrigger,
         };
         return Raylib_cs.Raylib.GetGamepadAxisMovement(Pad, a);

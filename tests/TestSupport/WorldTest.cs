@@ -16,16 +16,16 @@ public abstract class WorldTest : IDisposable
         Log.ClearKept();
         Probes.Clear();
         Scenes.SetBuildList([]);
-        Moto.Engine.Prefs.Prefs.Store = new Moto.Engine.Prefs.PreferencesStore();
-        Moto.Engine.Device.Device.Reset();
+        Moto.Engine.Preferences.Prefs.Store = new Moto.Engine.Preferences.PreferencesStore();
+        Moto.Engine.Platform.Device.Reset();
         Moto.Engine.Hosting.HostSession.Current = null;
-        Controls = new Moto.Engine.Input.VirtualInput();
-        Moto.Engine.Input.Input.Source = Controls;
-        Moto.Engine.Input.Input.Clear();
+        Controls = new Moto.Engine.UserInput.VirtualInput();
+        Moto.Engine.UserInput.Input.Source = Controls;
+        Moto.Engine.UserInput.Input.Clear();
     }
 
     /// <summary>The input source of this test: press keys, move sticks, set the pointer.</summary>
-    protected Moto.Engine.Input.VirtualInput Controls { get; }
+    protected Moto.Engine.UserInput.VirtualInput Controls { get; }
 
     protected static void Frames(int n, float dt = Frame)
     {

@@ -2,9 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Moto.Content.Scenes;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Physics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Game.Bike;
 
 namespace Moto.Bench.Bike;

@@ -2,7 +2,7 @@ using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Moto.Engine.Core;
 using Moto.Engine.Hosting;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 
 namespace Moto.Bench.Engine;
 
@@ -70,7 +70,7 @@ public class FrameBenchmarks
         Prefs.Store = FilePreferencesStore.Open(_prefsPath);
         Prefs.SetInt("Cash", 1);
         _ = new ScriptPlayer(ScriptTimeline.Parse("1000000 quit"), _session.ScriptInput, _session);
-        Moto.Engine.Input.Input.Source = _session.ScriptInput;
+        Moto.Engine.UserInput.Input.Source = _session.ScriptInput;
         // Warm up every path (start hooks, first steps, compaction) before measuring.
         for (int i = 0; i < 120; i++) Runtime.Frame(1f / 60f);
     }

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Moto.Content.Models;
 using Moto.Engine.Core;
 using Moto.Engine.Physics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Game.Foundation;
 using Moto.Game.Run;

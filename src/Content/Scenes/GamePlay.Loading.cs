@@ -40,7 +40,7 @@ public static partial class GamePlay
         fill.FillAmount = 0f;
         track.AddComponent<LoadingBar>().Fill = fill;
 
-        int tip = Math.Abs(Engine.Prefs.Prefs.GetInt(Game.Foundation.PrefKeys.Level_Number)) % Tips.Length;
+        int tip = Math.Abs(Engine.Preferences.Prefs.GetInt(Game.Foundation.PrefKeys.Level_Number)) % Tips.Length;
         Widgets.Label("Tip", loading, Tips[tip], 24f, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(900f, 40f), new Color(1f, 1f, 1f, 0.8f));
         loading.SetActive(false);
         run.Loading = loading;

@@ -5,7 +5,7 @@ using Moto.Content.Models;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Maths;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Engine.Rendering;
 using Moto.Game.Bike;
 using Moto.Game.Foundation;

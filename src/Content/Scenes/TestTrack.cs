@@ -3,7 +3,7 @@ using Moto.Content.Kit;
 using Moto.Content.Models;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Maths;
 using Moto.Engine.Physics;
 using Moto.Engine.Rendering;

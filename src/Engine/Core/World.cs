@@ -1,4 +1,5 @@
 using Moto.Engine.Diagnostics;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Core;
 
@@ -30,7 +31,6 @@ public sealed class World
     {
         Routines = new RoutineRunner(this);
         Calls = new DelayedCalls(this);
-        ReadInput = Input.Input.Update;
     }
 
     public TimeState Time { get; } = new();
@@ -42,14 +42,8 @@ public sealed class World
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
 
-    /// <summary>Loop step 1: samples input. Hosts may wrap it (the window polls its events first).</summary>
-    public Action<float>? ReadInput { get; set; }
-
     /// <summary>Loop step 7: draws cameras, UI and overlays; pushes audio. Set by the windowed host.</summary>
     public Action? Present { get; set; }
-
-    /// <summary>Raised at the very end of every frame (preferences flush, script timeline).</summary>
-    public event Action? FrameEnded;
 
     public T Module<T>() where T : WorldModule, new()
     {
@@ -71,7 +65,7 @@ public sealed class World
         realDelta = MathF.Min(realDelta, MaxFrameTime);
         Time.BeginFrame(realDelta);
 
-        ReadInput?.Invoke(realDelta);
+        Input.Update(realDelta);
 
         _physicsOwed += Time.DeltaTime;
         float step = Time.StepTime;
@@ -117,7 +111,6 @@ public sealed class World
         catch (Exception e) { Log.Error("Present failed: " + e); }
 
         EndOfFrame();
-        FrameEnded?.Invoke();
         Time.EndFrame();
     }
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Moto.Engine.Core;
-using Moto.Engine.Device;
+using Moto.Engine.Platform;
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Hosting;
 
@@ -86,15 +87,15 @@ public static class AppLauncher
 
         Runtime.Reset();
         Scenes.SetBuildList(buildList);
-        Device.Device.Reset();
-        Device.Device.Offline = options.Offline;
-        if (!options.Headless) Device.Device.Services = new SystemDeviceServices();
-        Prefs.Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);
+        Device.Reset();
+        Device.Offline = options.Offline;
+        if (!options.Headless) Device.Services = new SystemDeviceServices();
+        Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);
 
         var session = new HostSession { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
         if (options.Headless)
         {
-            Input.Input.Source = session.ScriptInput;
+            Input.Source = session.ScriptInput;
             if (options.Screenshots.Count > 0) Log.Warning("--screenshot needs the window; ignored in a headless run");
         }
         else session.Screenshots.AddRange(options.Screenshots);

@@ -1,4 +1,5 @@
 using Moto.Engine.Diagnostics;
+using Moto.Engine.Preferences;
 
 namespace Moto.Engine.Hosting;
 
@@ -9,7 +10,7 @@ namespace Moto.Engine.Hosting;
 /// </summary>
 public sealed class HostSession
 {
-    /// <summary>The session a host is running, if any; <see cref="Device.Device.Quit"/> ends it.</summary>
+    /// <summary>The session a host is running, if any; <see cref="Device.Quit"/> ends it.</summary>
     public static HostSession? Current { get; set; }
 
     private double _secondsRun;
@@ -27,8 +28,8 @@ public sealed class HostSession
     public int ExitCode { get; set; }
 
     /// <summary>The keys and axes a --script presses. The headless host reads only this; the windowed host
-    /// reads it merged with the devices (<see cref="Input.MergedInput"/>).</summary>
-    public Input.VirtualInput ScriptInput { get; } = new();
+    /// reads it merged with the devices (<see cref="UserInput.MergedInput"/>).</summary>
+    public UserInput.VirtualInput ScriptInput { get; } = new();
 
     /// <summary>Screenshots to take in the window: (unscaled seconds since start, file).</summary>
     public List<(float Time, string Path)> Screenshots { get; } = new();
@@ -53,7 +54,7 @@ public sealed class HostSession
     {
         FramesRun++;
         _secondsRun += realDelta;
-        Prefs.Prefs.Store.Flush();
+        Prefs.Store.Flush();
         if (TakeScreenshot == null) return;
         for (int i = Screenshots.Count - 1; i >= 0; i--)
         {
@@ -79,6 +80,6 @@ public sealed class HostSession
         if (IsFinished) return;
         IsFinished = true;
         try { Finishing?.Invoke(); }
-        finally { Prefs.Prefs.Store.Close(); }
+        finally { Prefs.Store.Close(); }
     }
 }

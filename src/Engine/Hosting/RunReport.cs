@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
+using Moto.Engine.Preferences;
 
 namespace Moto.Engine.Hosting;
 
@@ -28,7 +29,7 @@ public static class RunReport
             WriteLines(w, "errors", problems, LogLevel.Error);
             WriteLines(w, "warnings", problems, LogLevel.Warning);
             w.WriteStartObject("preferences");
-            var store = Prefs.Prefs.Store;
+            var store = Prefs.Store;
             foreach (var kv in store.Ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
             foreach (var kv in store.Floats.OrderBy(k => k.Key, StringComparer.Ordinal)) WriteNumber(w, kv.Key, kv.Value);
             w.WriteEndObject();
@@ -43,7 +44,7 @@ public static class RunReport
 
     public static void Write(string path, HostSession session, double wallSeconds)
     {
-        Prefs.AtomicFile.Write(path, Build(session, wallSeconds));
+        Preferences.AtomicFile.Write(path, Build(session, wallSeconds));
         Log.Info($"Report written: {path}");
     }
 

@@ -1,6 +1,6 @@
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Hosting;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Hosting;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Color = Moto.Engine.Maths.Color;
 
 namespace Moto.Engine.Rendering;
@@ -52,7 +52,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var s = Input.Input.ScreenSize;
+            var s = Input.ScreenSize;
             return s.Y > 0 ? s.X / s.Y : 16f / 9f;
         }
     }
@@ -72,7 +72,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var p = Vector3.Transform(world, WorldToCamera);
-        var size = Input.Input.ScreenSize;
+        var size = Input.ScreenSize;
         float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
         float aspect = size.Y > 0 ? size.X / size.Y : 1f;
         float z = MathF.Abs(p.Z) < 1e-5f ? 1e-5f : p.Z;
@@ -83,7 +83,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the camera through a window pixel.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 pixel)
     {
-        var size = Input.Input.ScreenSize;
+        var size = Input.ScreenSize;
         float aspect = size.Y > 0 ? size.X / size.Y : 1f;
         float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
         float nx = pixel.X / MathF.Max(1f, size.X) * 2f - 1f, ny = 1f - pixel.Y / MathF.Max(1f, size.Y) * 2f;

@@ -4,7 +4,7 @@ namespace Moto.Engine.UI;
 /// Reports pointer down and up on its object (held pedals and on-screen controls). Up follows down
 /// even when the pointer has slid off the control.
 /// </summary>
-public sealed class UiPointerHandler : UiBehaviour, IUiPressTarget, Input.IPointerTarget
+public sealed class UiPointerHandler : UiBehaviour, IUiPressTarget, UserInput.IPointerTarget
 {
     public event Action? PointerDown;
     public event Action? PointerUp;
@@ -27,8 +27,8 @@ public sealed class UiPointerHandler : UiBehaviour, IUiPressTarget, Input.IPoint
 
     void IUiPressTarget.Click(in UiPointerEvent e) { }
 
-    void Input.IPointerTarget.PointerPress() => UiSystem.Current.ScriptPress(this);
-    void Input.IPointerTarget.PointerRelease(bool over) => UiSystem.Current.ScriptRelease(this, over);
+    void UserInput.IPointerTarget.PointerPress() => UiSystem.Current.ScriptPress(this);
+    void UserInput.IPointerTarget.PointerRelease(bool over) => UiSystem.Current.ScriptRelease(this, over);
 
     protected internal override void OnDisabled()
     {

@@ -20,7 +20,7 @@ public enum UiControlState { Normal, Hover, Pressed, Disabled }
 /// Base of the controls the player presses. The control's <see cref="TargetGraphic"/> (by default the
 /// first graphic on its object) shows <see cref="Looks"/> for its state.
 /// </summary>
-public abstract class UiSelectable : UiBehaviour, Input.IPointerTarget
+public abstract class UiSelectable : UiBehaviour, UserInput.IPointerTarget
 {
     private UiGraphic? _target;
 
@@ -55,12 +55,12 @@ public abstract class UiSelectable : UiBehaviour, Input.IPointerTarget
         }
     }
 
-    void Input.IPointerTarget.PointerPress()
+    void UserInput.IPointerTarget.PointerPress()
     {
         if (this is IUiPressTarget t) UiSystem.Current.ScriptPress(t);
     }
 
-    void Input.IPointerTarget.PointerRelease(bool over)
+    void UserInput.IPointerTarget.PointerRelease(bool over)
     {
         if (this is IUiPressTarget t) UiSystem.Current.ScriptRelease(t, over);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Color = Moto.Engine.Maths.Color;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.UI;
 
@@ -73,7 +74,7 @@ public sealed class UiSystem : WorldModule
         _selectables.Clear();
         _scrollViews.Clear();
 
-        var screen = Input.Input.ScreenSize;
+        var screen = Input.ScreenSize;
         Scale = UiCanvas.ScaleFor(screen);
         var root = UiCanvas.RootRectFor(screen);
         SortCanvases();
@@ -201,7 +202,7 @@ public sealed class UiSystem : WorldModule
         return _hovered != null;
     }
 
-    private static Vector2 PointerPixel => Input.Input.PointerPosition;
+    private static Vector2 PointerPixel => Input.PointerPosition;
 
     private static T? FindUp<T>(SceneObject? from) where T : class
     {
@@ -228,7 +229,7 @@ public sealed class UiSystem : WorldModule
     {
         Layout(force: true);
         var pixel = PointerPixel;
-        bool down = Input.Input.GetPointer(0);
+        bool down = Input.GetPointer(0);
         _hoverFrame = World.Time.FrameCount;
         _hovered = HitTest(pixel);
         var pos = pixel / Scale;
@@ -280,7 +281,7 @@ public sealed class UiSystem : WorldModule
         }
         _wasDown = down;
 
-        float wheel = Input.Input.GetAxis("Mouse ScrollWheel") * 10f;
+        float wheel = Input.GetAxis("Mouse ScrollWheel") * 10f;
         if (wheel != 0f && !down) FindUp<IUiScrollTarget>(hitObj)?.Scroll(wheel);
 
         ShowStates(hitObj, down);
@@ -313,7 +314,7 @@ public sealed class UiSystem : WorldModule
 
     // ---------------------------------------------------------------- scripted presses
 
-    /// <summary>A script presses a control directly (see <see cref="Input.IPointerTarget"/>): the same
+    /// <summary>A script presses a control directly (see <see cref="UserInput.IPointerTarget"/>): the same
     /// down, up and click calls a real pointer makes, independent of the layout.</summary>
     internal void ScriptPress(IUiPressTarget target)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Maths;
 using Moto.Engine.Physics;
 using Moto.Engine.Rendering;

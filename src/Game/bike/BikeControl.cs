@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Maths;
 using Moto.Engine.Physics;
 using Moto.Engine.Rendering;
@@ -223,7 +223,7 @@ public sealed partial class BikeControl : Component
     }
 
     /// <summary>Keyboard-style axes on desktops and the web, on-screen controls on phones.</summary>
-    public static ControlMode DefaultControlMode() => Moto.Engine.Device.Device.Platform == Moto.Engine.Device.RuntimePlatform.Phone ? ControlMode.touch : ControlMode.simple;
+    public static ControlMode DefaultControlMode() => Moto.Engine.Platform.Device.Platform == Moto.Engine.Platform.RuntimePlatform.Phone ? ControlMode.touch : ControlMode.simple;
 
     // ---------------------------------------------------------------- gearbox
 

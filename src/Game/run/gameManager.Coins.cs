@@ -1,4 +1,4 @@
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Run;

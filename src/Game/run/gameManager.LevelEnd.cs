@@ -1,7 +1,7 @@
 using System.Collections;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Run;

@@ -1,8 +1,8 @@
 using System.Collections;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Device;
-using Moto.Engine.Prefs;
+using Moto.Engine.Platform;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Run;

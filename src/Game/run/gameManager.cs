@@ -1,10 +1,10 @@
 using System.Collections;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Device;
+using Moto.Engine.Platform;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Physics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Game.Foundation;
 using Moto.Game.Tutorial;

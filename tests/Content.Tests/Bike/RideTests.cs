@@ -245,9 +245,9 @@ public sealed class RideTests : WorldTest
         var ride = new TrackRide(Controls, DirtStraight);
         ride.Ride(1f);
         float rest = ride.Position.Y, top = rest;
-        Controls.Press(Engine.Input.Key.G);
+        Controls.Press(Engine.UserInput.Key.G);
         ride.Ride(0.05f);
-        Controls.Release(Engine.Input.Key.G);
+        Controls.Release(Engine.UserInput.Key.G);
         ride.RideUntil(() => { top = MathF.Max(top, ride.Position.Y); return false; }, 2f);
         Assert.InRange(top - rest, 0.3f, 0.6f);
         Assert.True(ride.Bike.wheels[0].collider.IsGrounded && ride.Bike.wheels[1].collider.IsGrounded);

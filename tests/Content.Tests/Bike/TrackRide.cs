@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moto.Content.Scenes;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Game.Bike;
 
 namespace Moto.Content.Tests.Bike;

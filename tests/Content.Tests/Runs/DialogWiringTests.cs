@@ -1,7 +1,7 @@
 using Moto.Content.Levels;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
-using Moto.Engine.Prefs;
+using Moto.Engine.UserInput;
+using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Game.Foundation;
 using Moto.Game.Run;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moto.Content.Levels;
-using Moto.Engine.Input;
-using Moto.Engine.Prefs;
+using Moto.Engine.UserInput;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 using Moto.Game.Run;
 

@@ -19,7 +19,7 @@ public class AppLauncherTests : WorldTest
     {
         protected internal override void OnStart()
         {
-            Engine.Prefs.Prefs.SetInt("Level_Number", 3);
+            Engine.Preferences.Prefs.SetInt("Level_Number", 3);
             Probes.Set("bike.speed", 12.5);
             Probes.Set("run.state", "GamePlaying");
             Log.Warning("a warning to report");

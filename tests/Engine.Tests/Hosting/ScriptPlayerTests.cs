@@ -1,8 +1,7 @@
 using Moto.Engine.Core;
 using Moto.Engine.Hosting;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Diagnostics;
-using In = Moto.Engine.Input.Input;
 
 namespace Moto.Engine.Tests.Hosting;
 
@@ -20,16 +19,16 @@ public class ScriptPlayerTests : WorldTest
         public readonly List<string> Seen = new();
         protected internal override void OnFrame()
         {
-            if (In.GetKeyDown(Key.Back)) Seen.Add("down");
-            if (In.GetKey(Key.Back)) Seen.Add("held");
-            if (In.GetKeyUp(Key.Back)) Seen.Add("up");
+            if (Input.GetKeyDown(Key.Back)) Seen.Add("down");
+            if (Input.GetKey(Key.Back)) Seen.Add("held");
+            if (Input.GetKeyUp(Key.Back)) Seen.Add("up");
         }
     }
 
     private static HostSession Play(string script, int frames)
     {
         var session = new HostSession { MaxFrames = frames };
-        In.Source = session.ScriptInput;
+        Input.Source = session.ScriptInput;
         _ = new ScriptPlayer(ScriptTimeline.Parse(script), session.ScriptInput, session);
         HeadlessHost.Run(session);
         return session;
@@ -85,6 +84,6 @@ public class ScriptPlayerTests : WorldTest
     private sealed class AxisReader : Component
     {
         public float H, V;
-        protected internal override void OnFrame() => (H, V) = (In.GetAxis("Horizontal"), In.GetAxis("Vertical"));
+        protected internal override void OnFrame() => (H, V) = (Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
     }
 }

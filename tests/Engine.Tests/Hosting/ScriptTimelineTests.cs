@@ -1,5 +1,5 @@
 using Moto.Engine.Hosting;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Tests.Hosting;
 

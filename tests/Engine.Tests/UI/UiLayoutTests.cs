@@ -185,7 +185,7 @@ public class UiLayoutTests : WorldTest
         button.Click += () => clicks++;
         Frames(1);
         Controls.SetPointer(new Vector2(500f, 500f));
-        var target = (Moto.Engine.Input.IPointerTarget)button;
+        var target = (Moto.Engine.UserInput.IPointerTarget)button;
         target.PointerPress();
         Frames(2);
         Assert.Equal(UiControlState.Pressed, button.State);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Physics;
 using Moto.Game.Bike;
 

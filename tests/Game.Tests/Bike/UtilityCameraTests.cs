@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
 using Moto.Game.Bike;

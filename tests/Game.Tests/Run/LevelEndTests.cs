@@ -1,7 +1,7 @@
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Device;
-using Moto.Engine.Prefs;
+using Moto.Engine.Platform;
+using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Game.Foundation;
 using Moto.Game.Run;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Engine.Physics;
 using Moto.Game.Bike;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net.NetworkInformation;
 using Moto.Engine.Diagnostics;
 
-namespace Moto.Engine.Device;
+namespace Moto.Engine.Platform;
 
 /// <summary>The desktop's own services: the system URL opener and the network interfaces.</summary>
 public sealed class SystemDeviceServices : IDeviceServices

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Moto.Engine.Prefs;
+namespace Moto.Engine.Preferences;
 
 /// <summary>The preferences file format: {"ints": {key: int}, "floats": {key: float}}. Floats that JSON cannot hold are strings.</summary>
 internal static class PreferencesFile

@@ -1,8 +1,7 @@
-using Moto.Engine.Device;
+using Moto.Engine.Platform;
 using Moto.Engine.Hosting;
-using Dev = Moto.Engine.Device.Device;
 
-namespace Moto.Engine.Tests.Device;
+namespace Moto.Engine.Tests.Platform;
 
 public class DeviceTests : WorldTest
 {
@@ -22,9 +21,9 @@ public class DeviceTests : WorldTest
     public void Only_web_and_market_links_are_handed_to_the_opener(string? url, bool opened)
     {
         var services = new RecordingDeviceServices();
-        Dev.Services = services;
+        Device.Services = services;
 
-        Assert.Equal(opened, Dev.OpenUrl(url));
+        Assert.Equal(opened, Device.OpenUrl(url));
         Assert.Equal(opened ? 1 : 0, services.Opened.Count);
         if (!opened) Assert.True(Diagnostics.Log.Contains("Refused to open", Diagnostics.LogLevel.Warning));
     }
@@ -32,21 +31,21 @@ public class DeviceTests : WorldTest
     [Fact]
     public void Offline_overrides_what_the_system_reports()
     {
-        Dev.Services = new RecordingDeviceServices { Reachability = NetworkReachability.ViaCarrierData };
-        Assert.Equal(NetworkReachability.ViaCarrierData, Dev.Reachability);
-        Dev.Offline = true;
-        Assert.Equal(NetworkReachability.NotReachable, Dev.Reachability);
+        Device.Services = new RecordingDeviceServices { Reachability = NetworkReachability.ViaCarrierData };
+        Assert.Equal(NetworkReachability.ViaCarrierData, Device.Reachability);
+        Device.Offline = true;
+        Assert.Equal(NetworkReachability.NotReachable, Device.Reachability);
     }
 
     [Fact]
     public void Vibration_reaches_both_the_game_and_the_rumble_hook_and_quit_ends_the_session()
     {
         float shake = 0f, rumble = 0f;
-        Dev.Vibrated += s => shake = s;
-        Dev.Rumble = s => rumble = s;
-        Dev.Vibrate();
-        Assert.Equal(Dev.VibrationSeconds, shake);
-        Assert.Equal(Dev.VibrationSeconds, rumble);
+        Device.Vibrated += s => shake = s;
+        Device.Rumble = s => rumble = s;
+        Device.Vibrate();
+        Assert.Equal(Device.VibrationSeconds, shake);
+        Assert.Equal(Device.VibrationSeconds, rumble);
 
         var session = new HostSession { MaxFrames = 1000 };
         _ = new Moto.Engine.Core.SceneObject("q").AddComponent<QuitOnThirdFrame>();
@@ -58,7 +57,7 @@ public class DeviceTests : WorldTest
     {
         protected internal override void OnFrame()
         {
-            if (Moto.Engine.Core.GameTime.FrameCount == 2) Dev.Quit();
+            if (Moto.Engine.Core.GameTime.FrameCount == 2) Device.Quit();
         }
     }
 }

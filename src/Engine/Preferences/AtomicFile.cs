@@ -1,4 +1,4 @@
-namespace Moto.Engine.Prefs;
+namespace Moto.Engine.Preferences;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old or the new content:

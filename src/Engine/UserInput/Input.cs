@@ -1,7 +1,7 @@
 using System.Numerics;
 using Moto.Engine.Maths;
 
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>
 /// The game's view of input: named axes ("Horizontal", "Vertical", "Mouse X", "Mouse Y",

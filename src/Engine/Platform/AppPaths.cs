@@ -1,4 +1,4 @@
-namespace Moto.Engine.Device;
+namespace Moto.Engine.Platform;
 
 /// <summary>Where the app keeps its files in the user's home: settings in the config folder, the log in the state folder.</summary>
 public static class AppPaths

@@ -1,7 +1,6 @@
-using Moto.Engine.Input;
-using In = Moto.Engine.Input.Input;
+using Moto.Engine.UserInput;
 
-namespace Moto.Engine.Tests.Input;
+namespace Moto.Engine.Tests.UserInput;
 
 public class InputTests : WorldTest
 {
@@ -10,19 +9,19 @@ public class InputTests : WorldTest
     {
         Controls.Press(Key.D);
         Frames(10);
-        Assert.Equal(0.5f, In.GetAxis("Horizontal"), 2);
-        Assert.Equal(1f, In.GetAxisRaw("Horizontal"));
+        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 2);
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
         Frames(10);
-        Assert.Equal(1f, In.GetAxis("Horizontal"));
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
 
         Controls.Release(Key.D);
         Controls.Press(Key.Left);
         Frames(1);
-        Assert.Equal(-0.05f, In.GetAxis("Horizontal"), 3);
+        Assert.Equal(-0.05f, Input.GetAxis("Horizontal"), 3);
 
         Controls.Release(Key.Left);
         Frames(30);
-        Assert.Equal(0f, In.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
     }
 
     [Fact]
@@ -32,24 +31,24 @@ public class InputTests : WorldTest
         Controls.Press(PadButton.DpadLeft);
         Controls.Press(PadButton.South);
         Frames(1);
-        Assert.Equal(0.8f, In.GetAxis("Vertical"), 4);
-        Assert.Equal(-1f, In.GetAxis("Horizontal"));
-        Assert.True(In.GetButtonDown("Jump"));
+        Assert.Equal(0.8f, Input.GetAxis("Vertical"), 4);
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        Assert.True(Input.GetButtonDown("Jump"));
         Frames(1);
-        Assert.False(In.GetButtonDown("Jump"));
-        Assert.True(In.GetButton("Jump"));
+        Assert.False(Input.GetButtonDown("Jump"));
+        Assert.True(Input.GetButton("Jump"));
     }
 
     [Fact]
     public void Merged_sources_hold_a_key_when_either_does_and_take_the_stronger_axis()
     {
         var script = new VirtualInput();
-        In.Source = new MergedInput(Controls, script);
+        Input.Source = new MergedInput(Controls, script);
         Controls.SetAxis(PadAxis.LeftX, 0.3f);
         script.SetAxis(PadAxis.LeftX, -0.9f);
         script.Press(Key.PageUp);
         Frames(1);
-        Assert.True(In.GetKeyDown(Key.PageUp));
-        Assert.Equal(-0.9f, In.GetAxis("Horizontal"), 4);
+        Assert.True(Input.GetKeyDown(Key.PageUp));
+        Assert.Equal(-0.9f, Input.GetAxis("Horizontal"), 4);
     }
 }

@@ -1,4 +1,4 @@
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>Keys the game reads. Back is the device back key (Escape on the desktop).</summary>
 public enum Key

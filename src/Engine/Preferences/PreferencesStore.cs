@@ -1,4 +1,4 @@
-namespace Moto.Engine.Prefs;
+namespace Moto.Engine.Preferences;
 
 /// <summary>An in-memory key/value map with a change counter; persistence is added by subclasses.</summary>
 public class PreferencesStore

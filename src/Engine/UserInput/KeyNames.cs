@@ -1,4 +1,4 @@
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>Key names as people write them in scripts: the <see cref="Key"/> names in any case, digits, and a few aliases.</summary>
 public static class KeyNames

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>Raw device state, sampled once per frame by <see cref="Input"/>.</summary>
 public interface IInputSource

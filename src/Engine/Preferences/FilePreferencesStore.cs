@@ -1,6 +1,6 @@
 using Moto.Engine.Diagnostics;
 
-namespace Moto.Engine.Prefs;
+namespace Moto.Engine.Preferences;
 
 /// <summary>
 /// The preferences store kept in a file. <see cref="Flush"/> (once per frame) hands a snapshot of a

@@ -1,4 +1,4 @@
-namespace Moto.Engine.Device;
+namespace Moto.Engine.Platform;
 
 /// <summary>Internet reachability as the game sees it.</summary>
 public enum NetworkReachability { NotReachable, ViaCarrierData, ViaLocalNetwork }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>An input source driven by code: tests, scripts and the headless host.</summary>
 public sealed class VirtualInput : IInputSource

@@ -1,4 +1,4 @@
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>
 /// A UI control that a pointer can press: buttons, toggles, held pedals. Scripts find it on the object at a

@@ -1,7 +1,7 @@
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 
-namespace Moto.Engine.Tests.Prefs;
+namespace Moto.Engine.Tests.Preferences;
 
 public class FilePreferencesStoreTests : WorldTest
 {

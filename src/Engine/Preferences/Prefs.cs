@@ -1,4 +1,4 @@
-namespace Moto.Engine.Prefs;
+namespace Moto.Engine.Preferences;
 
 /// <summary>
 /// The preferences store: text keys to 32-bit integers and floats. An absent integer reads 0.

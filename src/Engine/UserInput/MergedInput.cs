@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Moto.Engine.Input;
+namespace Moto.Engine.UserInput;
 
 /// <summary>Two sources read as one: a key is down when either holds it; an axis takes the stronger value.
 /// The window's devices and a script's virtual source play together this way.</summary>

@@ -1,7 +1,7 @@
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Hosting;
 
-namespace Moto.Engine.Device;
+namespace Moto.Engine.Platform;
 
 /// <summary>The device and the app: vibration, URLs, quitting, reachability, platform and identity.</summary>
 public static class Device
