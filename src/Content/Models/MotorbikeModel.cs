@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moto.Content.Bikes;
 using Moto.Content.Kit;
 using Moto.Engine.Core;
 using Moto.Engine.Maths;
@@ -31,18 +32,21 @@ public static class MotorbikeModel
         public Transform ExhaustTip = null!;
         public Light[] BrakeLights = [];
         public List<Transform> CameraViews = new();
-        /// <summary>The swappable paint of tank, mudguards and side panels.</summary>
-        public Material Paint = null!;
+        /// <summary>Tank, tail, side panels, number plate and rear mudguard: one renderer in the livery's bodywork atlas.</summary>
+        public MeshRenderer Bodywork = null!;
+        public MeshRenderer MudguardFront = null!;
+        public MeshRenderer RimFront = null!, RimBack = null!;
+        /// <summary>Fork lowers and headlight shell.</summary>
         public Material Trim = null!;
     }
 
-    public static Parts Build(string name, Color paintColor, Transform? parent = null)
+    public static Parts Build(string name, Livery livery, Transform? parent = null)
     {
         var p = new Parts
         {
-            Paint = Paint("BikePaint", paintColor, 0.7f),
-            Trim = Paint("BikeTrim", Pixels.Rgb(0x1b1d22), 0.3f),
+            Trim = new Material("BikeTrim") { MainTexture = Liveries.Trim(livery), Smoothness = 0.3f },
         };
+        var rim = new Material("BikeRim") { MainTexture = Liveries.Wheel(livery), Smoothness = 0.9f };
         var chrome = Paint("BikeChrome", Pixels.Rgb(0xc9ced6), 0.95f);
         var metal = new Material("BikeMetal") { Color = Pixels.Rgb(0x6d737c), MainTexture = Textures.Metal, Smoothness = 0.6f };
         var rubber = Paint("BikeRubber", Pixels.Rgb(0x141414), 0.1f);
@@ -77,13 +81,19 @@ public static class MotorbikeModel
         Shape("Cylinder", body, Meshes.Cylinder(0.09f, 0.24f), chrome, B(0f, 0.64f, 0.16f), new Vector3(25f, 0f, 0f));
         for (int i = 0; i < 4; i++)
             Shape("Fin" + i, body, Meshes.Cylinder(0.115f, 0.012f), metal, B(0f, 0.57f + i * 0.05f, 0.13f + i * 0.022f), new Vector3(25f, 0f, 0f));
-        Shape("Tank", body, Meshes.Sphere(0.5f), p.Paint, B(0f, 0.97f, 0.22f), null, new Vector3(0.34f, 0.22f, 0.52f));
         Shape("TankCap", body, Meshes.Cylinder(0.04f, 0.03f), chrome, B(0f, 1.08f, 0.26f));
         p.Seat = Shape("Seat", body, Meshes.Box(new Vector3(0.28f, 0.08f, 0.62f)), seatCover, B(0f, SeatHeight - 0.04f, -0.28f)).Transform;
-        Shape("TailCowl", body, Meshes.Box(new Vector3(0.22f, 0.1f, 0.3f)), p.Paint, B(0f, 0.88f, -0.66f), new Vector3(-12f, 0f, 0f));
-        Shape("SidePanelL", body, Meshes.Box(new Vector3(0.02f, 0.2f, 0.3f)), p.Paint, B(-0.14f, 0.74f, -0.38f));
-        Shape("SidePanelR", body, Meshes.Box(new Vector3(0.02f, 0.2f, 0.3f)), p.Paint, B(0.14f, 0.74f, -0.38f));
-        Shape("Number", body, Meshes.Box(new Vector3(0.24f, 0.2f, 0.02f)), Paint("BikeNumber", Color.White), B(0f, 1.02f, 0.62f), new Vector3(-20f, 0f, 0f));
+        var paintArea = Liveries.PaintArea;
+        var plateArea = Liveries.PlateArea;
+        var bodywork = Combine("Bodywork",
+            new Piece(Meshes.Sphere(0.5f), B(0f, 0.97f, 0.22f), null, new Vector3(0.34f, 0.22f, 0.52f), paintArea),
+            new Piece(Meshes.Box(new Vector3(0.22f, 0.1f, 0.3f)), B(0f, 0.88f, -0.66f), new Vector3(-12f, 0f, 0f), null, paintArea),
+            new Piece(MudguardMesh("MudguardBack", 40f, 120f), B(0f, WheelRadius + 0.08f, back), null, null, paintArea),
+            new Piece(Meshes.Box(new Vector3(0.02f, 0.2f, 0.3f)), B(-0.14f, 0.74f, -0.38f), null, null, plateArea),
+            new Piece(Meshes.Box(new Vector3(0.02f, 0.2f, 0.3f)), B(0.14f, 0.74f, -0.38f), null, null, plateArea),
+            new Piece(Meshes.Box(new Vector3(0.24f, 0.2f, 0.02f)), B(0f, 1.02f, 0.62f), new Vector3(-20f, 0f, 0f), null, plateArea));
+        p.Bodywork = Shape("Bodywork", body, bodywork, new Material("BikeBodywork") { MainTexture = Liveries.Body(livery), Smoothness = 0.7f }, Vector3.Zero)
+            .GetComponent<MeshRenderer>()!;
 
         // Exhaust: header pipe from the cylinder, along the right side, to a silencer under the tail.
         Rod("Header", body, B(0.05f, 0.62f, 0.24f), B(0.14f, 0.5f, 0.28f), 0.025f, chrome);
@@ -127,20 +137,21 @@ public static class MotorbikeModel
         p.AxleFront = Empty("AxleFront", body, B(0f, WheelRadius, front)).Transform;
         Rod("ForkLowerL", p.AxleFront, new Vector3(-0.09f, 0f, 0f), new Vector3(-0.09f, 0.36f, -0.12f), 0.038f, p.Trim);
         Rod("ForkLowerR", p.AxleFront, new Vector3(0.09f, 0f, 0f), new Vector3(0.09f, 0.36f, -0.12f), 0.038f, p.Trim);
-        Mudguard("MudguardFront", p.AxleFront, p.Paint, -20f, 140f);
-        p.WheelFront = Wheel("WheelFront", p.AxleFront, rubber, chrome, metal);
+        var frontGuard = Combine("MudguardFront", new Piece(MudguardMesh("MudguardFront", -20f, 140f), Vector3.Zero, null, null, (0f, 0f, 1f, 1f)));
+        p.MudguardFront = Shape("MudguardFront", p.AxleFront, frontGuard, new Material("BikeMudguard") { MainTexture = Liveries.Mudguard(livery), Smoothness = 0.7f }, Vector3.Zero)
+            .GetComponent<MeshRenderer>()!;
+        (p.WheelFront, p.RimFront) = Wheel("WheelFront", p.AxleFront, rubber, rim, chrome, metal);
 
         // Back end: swing arm to the axle, rear mudguard, pegs.
         p.AxleBack = Empty("AxleBack", body, B(0f, WheelRadius, back)).Transform;
         Rod("SwingArmL", p.AxleBack, new Vector3(-0.1f, 0f, 0f), pivot - B(0.04f, WheelRadius, back), 0.03f, metal);
         Rod("SwingArmR", p.AxleBack, new Vector3(0.1f, 0f, 0f), pivot - B(-0.04f, WheelRadius, back), 0.03f, metal);
         Rod("Shock", body, B(0f, 0.82f, -0.3f), B(0f, 0.48f, -0.42f), 0.03f, Paint("BikeSpring", Pixels.Rgb(0xf2c12e)));
-        Mudguard("MudguardBack", body, p.Paint, 40f, 120f, B(0f, WheelRadius + 0.08f, back));
         Rod("PegL", body, B(-0.1f, 0.36f, -0.16f), B(-0.22f, 0.36f, -0.16f), 0.015f, metal);
         Rod("PegR", body, B(0.1f, 0.36f, -0.16f), B(0.22f, 0.36f, -0.16f), 0.015f, metal);
         p.LeftPeg = Empty("PegPointL", body, B(-0.17f, 0.39f, -0.15f)).Transform;
         p.RightPeg = Empty("PegPointR", body, B(0.17f, 0.39f, -0.15f)).Transform;
-        p.WheelBack = Wheel("WheelBack", p.AxleBack, rubber, chrome, metal);
+        (p.WheelBack, p.RimBack) = Wheel("WheelBack", p.AxleBack, rubber, rim, chrome, metal);
 
         // The crash probe looks ahead from the front of the bike, at handlebar height.
         p.EventPoint = Empty("EventPoint", root, new Vector3(0f, 0.75f, front + WheelRadius + 0.05f)).Transform;
@@ -152,12 +163,12 @@ public static class MotorbikeModel
     }
 
     /// <summary>A spoked wheel turning about X: tyre, rim, hub, brake disc and 16 spokes.</summary>
-    private static Transform Wheel(string name, Transform axle, Material rubber, Material chrome, Material metal)
+    private static (Transform Wheel, MeshRenderer Rim) Wheel(string name, Transform axle, Material rubber, Material rimPaint, Material chrome, Material metal)
     {
         var wheel = new SceneObject(name, axle).Transform;
         var sideways = new Vector3(0f, 0f, 90f); // the lathes turn about Y; lay them on X
         Shape("Tyre", wheel, Tyre(), rubber, Vector3.Zero, sideways);
-        Shape("Rim", wheel, Meshes.Cylinder(WheelRadius - 0.055f, 0.05f, 32), chrome, Vector3.Zero, sideways, new Vector3(1f, 1f, 1f));
+        var rim = Shape("Rim", wheel, Meshes.Cylinder(WheelRadius - 0.055f, 0.05f, 32), rimPaint, Vector3.Zero, sideways).GetComponent<MeshRenderer>()!;
         Shape("RimInner", wheel, Meshes.Cylinder(WheelRadius - 0.07f, 0.052f, 32), Paint("BikeRimShadow", Pixels.Rgb(0x2a2c30)), Vector3.Zero, sideways);
         Shape("Hub", wheel, Meshes.Cylinder(0.045f, 0.14f), metal, Vector3.Zero, sideways);
         Shape("Disc", wheel, Meshes.Cylinder(0.12f, 0.008f, 24), chrome, new Vector3(-0.06f, 0f, 0f), sideways);
@@ -165,10 +176,10 @@ public static class MotorbikeModel
         {
             float a = i * MathF.PI * 2f / 16f;
             float side = i % 2 == 0 ? -0.035f : 0.035f;
-            var rim = new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * (WheelRadius - 0.075f);
-            Rod("Spoke" + i, wheel, new Vector3(side, 0f, 0f), rim, 0.004f, chrome, 5);
+            var spokeEnd = new Vector3(0f, MathF.Sin(a), MathF.Cos(a)) * (WheelRadius - 0.075f);
+            Rod("Spoke" + i, wheel, new Vector3(side, 0f, 0f), spokeEnd, 0.004f, chrome, 5);
         }
-        return wheel;
+        return (wheel, rim);
     }
 
     private static Mesh? _tyre;
@@ -187,7 +198,7 @@ public static class MotorbikeModel
         return _tyre = Meshes.Lathe(profile, 40, "Tyre");
     }
 
-    private static void Mudguard(string name, Transform parent, Material paint, float fromDeg, float toDeg, Vector3? centre = null)
+    private static Mesh MudguardMesh(string name, float fromDeg, float toDeg)
     {
         const int steps = 10;
         var path = new Vector3[steps + 1];
@@ -197,7 +208,6 @@ public static class MotorbikeModel
             float a = (fromDeg + (toDeg - fromDeg) * i / steps) * Mathx.Deg2Rad;
             path[i] = new Vector3(0f, MathF.Sin(a) * r, MathF.Cos(a) * r);
         }
-        var mesh = Meshes.Extrude([new(0.07f, 0f), new(0.06f, 0.02f), new(-0.06f, 0.02f), new(-0.07f, 0f)], path, false, name);
-        Shape(name, parent, mesh, paint, centre ?? Vector3.Zero);
+        return Meshes.Extrude([new(0.07f, 0f), new(0.06f, 0.02f), new(-0.06f, 0.02f), new(-0.07f, 0f)], path, false, name);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moto.Content.Bikes;
 using Moto.Content.Kit;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
@@ -11,7 +12,7 @@ namespace Moto.Content.Models;
 
 /// <summary>
 /// The player's motorbike as placed in a scene: model, rider, rigid body, controller, sounds and
-/// effects, with the ride tuning. Surfaces are told apart by tag; <see cref="Surfaces"/> lists them.
+/// effects, set up from a bike of the garage. Surfaces are told apart by tag; <see cref="Surfaces"/> lists them.
 /// </summary>
 public static class PlayerBike
 {
@@ -27,35 +28,20 @@ public static class PlayerBike
         public RigidBody Body = null!;
     }
 
-    // Ride tuning. Light wheels and a stiff tyre let the engine and brakes act on the ground; the
-    // engine is turned down so the back wheel grips instead of spinning; the riding centre of mass
-    // sits at ground level between the wheels, so driving and braking forces do not pitch the bike
-    // into a hop and neither wheel is favoured in a turn.
-    public const float Mass = 280f;
-    public static readonly Vector3 Inertia = new(150f, 150f, 35f);
-    public const float Grip = 4f;
-    public const float WheelMass = 20f;
-    public const float EnginePower = 55f;
-    public const float BoostPower = 70f;
-    public static readonly Vector3 RidingCentre = new(0f, -0.16f, 0f);
-    // Letting off rolls the bike down gently instead of locking the light wheels.
-    public const float EngineBrake = 120f;
-    // The upright reset lifts the bike about half a metre, enough to land it back on its wheels.
-    public const float UprightForce = 100000f;
-    // In the air the bike swings round to the slope below in about half a second.
-    public const float AirLevelling = 8f;
-
-    public static Parts Build(Vector3 position, Quaternion rotation, Color? paint = null)
+    /// <summary>The player's bike: the garage's first bike unless another is given.</summary>
+    public static Parts Build(Vector3 position, Quaternion rotation, Bike? bike = null)
     {
+        bike ??= BikeCatalog.Bikes[0];
+        var tuning = bike.Tuning;
         var parts = new Parts();
-        var model = parts.Model = MotorbikeModel.Build("Player", paint ?? Pixels.Rgb(0xe4572e));
+        var model = parts.Model = MotorbikeModel.Build("Player", bike.Livery);
         var root = model.Root;
         root.Tag = "Player";
         root.Transform.SetPositionAndRotation(position, rotation);
 
         var body = parts.Body = root.AddComponent<RigidBody>();
-        body.Mass = Mass;
-        body.InertiaTensor = Inertia;
+        body.Mass = tuning.Mass;
+        body.InertiaTensor = tuning.Inertia;
         body.AngularDrag = 10f;
         // Frame and engine, below the rider's legs: limbs that wake up inside it are thrown out hard.
         var chassis = root.AddComponent<BoxCollider>();
@@ -74,26 +60,26 @@ public static class PlayerBike
         control.bikeWheels.wheels.AxleFront = model.AxleFront;
         control.bikeWheels.wheels.AxleBack = model.AxleBack;
         control.bikeWheels.setting.Radius = MotorbikeModel.WheelRadius;
-        control.bikeWheels.setting.Weight = WheelMass;
+        control.bikeWheels.setting.Weight = tuning.WheelMass;
         control.bikeLights.brakeLights = model.BrakeLights;
         var s = control.bikeSetting;
         s.MainBody = model.MainBody;
         s.bikeSteer = model.Handlebar;
         s.cameraSwitchView = model.CameraViews;
-        s.stiffness = Grip;
-        s.shiftCentre = RidingCentre;
-        s.bikePower = EnginePower;
-        s.shiftPower = BoostPower;
-        s.engineBrake = EngineBrake;
-        s.uprightForce = UprightForce;
-        s.airLevelling = AirLevelling;
+        s.stiffness = tuning.Grip;
+        s.shiftCentre = tuning.RidingCentre;
+        s.bikePower = tuning.EnginePower;
+        s.shiftPower = tuning.BoostPower;
+        s.engineBrake = tuning.EngineBrake;
+        s.uprightForce = tuning.UprightForce;
+        s.airLevelling = tuning.AirLevelling;
         s.hitGround = Surfaces();
         control.bikeSounds = Sounds(root);
         control.bikeParticles = Effects(root, model);
         root.AddComponent<ChangeDrag>();
 
         var rider = parts.RiderModel = Models.RiderModel.Build("Rider", model.MainBody.Transform,
-            model.Seat.LocalPosition + new Vector3(0f, 0.1f, -0.06f), Pixels.Rgb(0x2f6fd6), Pixels.Rgb(0xf5f5f5));
+            model.Seat.LocalPosition + new Vector3(0f, 0.1f, -0.06f), bike.Livery);
         s.bikerMan = rider.Root;
         var riderControl = new SceneObject("RiderControl", root.Transform);
         var anim = parts.Rider = riderControl.AddComponent<BikeAnimation>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moto.Content.Bikes;
 using Moto.Content.Kit;
 using Moto.Engine.Animation;
 using Moto.Engine.Core;
@@ -19,19 +20,19 @@ public static class RiderModel
     {
         public SceneObject Root = null!;
         public Animator Animator = null!;
-        /// <summary>The swappable suit texture and helmet paint.</summary>
+        /// <summary>The swappable suit and helmet (the knee guards wear the helmet's paint).</summary>
         public Material Suit = null!;
         public Material Helmet = null!;
     }
 
     private const float ThighLength = 0.42f, ShinLength = 0.42f, UpperArmLength = 0.29f, ForearmLength = 0.27f;
 
-    public static Parts Build(string name, Transform parent, Vector3 localPosition, Color suitColor, Color helmetColor)
+    public static Parts Build(string name, Transform parent, Vector3 localPosition, Livery livery)
     {
         var p = new Parts
         {
-            Suit = new Material("RiderSuit") { MainTexture = SuitTexture(suitColor), Smoothness = 0.25f },
-            Helmet = Paint("RiderHelmet", helmetColor, 0.85f),
+            Suit = new Material("RiderSuit") { MainTexture = Liveries.Suit(livery), Smoothness = 0.25f },
+            Helmet = new Material("RiderHelmet") { MainTexture = Liveries.Helmet(livery), Smoothness = 0.85f },
         };
         var skin = Paint("RiderGloves", Pixels.Rgb(0x1e1f24), 0.2f);
         var boots = Paint("RiderBoots", Pixels.Rgb(0x2b2b2e), 0.3f);
@@ -116,18 +117,5 @@ public static class RiderModel
         joint.UseLimits = true;
         joint.MinAngle = min;
         joint.MaxAngle = max;
-    }
-
-    private static Texture SuitTexture(Color main)
-    {
-        var dark = Pixels.Scale(main, 0.35f);
-        var stripe = Pixels.Rgb(0xf4f4f4);
-        return Pixels.Fill("RiderSuit " + main, 128, 128, (u, v) =>
-        {
-            float band = MathF.Abs(u - 0.5f);
-            var c = band < 0.06f ? stripe : band < 0.1f ? dark : main;
-            float weave = Noise.Value(u * 64, v * 64, 64, 7) * 0.08f;
-            return Pixels.Scale(c, 0.92f + weave);
-        });
     }
 }

@@ -116,6 +116,7 @@ public static partial class GamePlay
     private static SceneObject Player(gameManager run, HazardKind hazard)
     {
         var bike = PlayerBike.Build(Vector3.Zero, Quaternion.Identity);
+        Bikes.PlayerLooks.Attach(bike);
         var root = bike.Model.Root;
         // The run manager hands the guard its checkpoints first, then shows the player.
         root.SetActive(false);

@@ -314,10 +314,10 @@ public static class Showcase
 
     private static void BuildBike()
     {
-        var bike = MotorbikeModel.Build("Bike", Rgb(0xe8452c));
+        var bike = MotorbikeModel.Build("Bike", Bikes.BikeCatalog.Bikes[4].Livery);
         bike.Root.Transform.Position = new Vector3(1.4f, MotorbikeModel.WheelRadius + 0.05f, 4f);
         bike.Root.Transform.Rotation = Rotation.Euler(0f, -8f, 0f);
-        var rider = RiderModel.Build("Rider", bike.Root.Transform, new Vector3(0f, MotorbikeModel.SeatHeight - 0.1f, -0.25f), Rgb(0x2452a8), Rgb(0xf2f2f2));
+        var rider = RiderModel.Build("Rider", bike.Root.Transform, new Vector3(0f, MotorbikeModel.SeatHeight - 0.1f, -0.25f), Bikes.BikeCatalog.Bikes[4].Livery);
         RiderAnimations.Attach(rider.Animator);
         ShowcaseSound.Build(bike.Root);
         foreach (var l in bike.BrakeLights)

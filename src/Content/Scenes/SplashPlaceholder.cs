@@ -36,7 +36,7 @@ public static class SplashPlaceholder
         groundLook.SharedMaterial = new Material("Ground") { MainTexture = Textures.Dirt, TextureScale = new Vector2(8f, 8f) };
         var turntable = new SceneObject("Turntable");
         turntable.AddComponent<Spin>();
-        Models.MotorbikeModel.Build("Bike", Pixels.Rgb(0xff6a13), turntable.Transform);
+        Models.MotorbikeModel.Build("Bike", Bikes.BikeCatalog.Bikes[0].Livery, turntable.Transform);
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<UiCanvas>();
