@@ -1,5 +1,5 @@
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Frontend;

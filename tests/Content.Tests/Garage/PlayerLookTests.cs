@@ -1,7 +1,7 @@
 using Moto.Content.Bikes;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Engine.Rendering;
 using Moto.Game.Foundation;
 
