@@ -20,6 +20,7 @@ public static class Program
             return 0;
         }
         _ = Content.Kit.Preload.Start();
-        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: Moto.Engine.Raylib.RaylibHost.Run);
+        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: session =>
+            Moto.Engine.Raylib.RaylibHost.Run(session, new Moto.Engine.Raylib.RaylibHostOptions { Icon = Content.Kit.AppIcon.Make(64) }));
     }
 }

@@ -15,6 +15,8 @@ public sealed class RaylibHostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public string Title { get; set; } = "Moto Stunts";
+    /// <summary>The window's icon; null keeps the system's default.</summary>
+    public Moto.Engine.Rendering.Texture? Icon { get; set; }
     /// <summary>TrueType font for the UI; null looks one up on the system.</summary>
     public string? FontPath { get; set; }
     /// <summary>Run as fast as possible instead of at the target frame rate (benchmarks).</summary>
@@ -54,6 +56,7 @@ public static class RaylibHost
             session.Finish();
             return 1;
         }
+        if (options.Icon != null) SetIcon(options.Icon);
         Audio.RaylibAudioOutput.TryOpen();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(640, 360);
@@ -115,5 +118,15 @@ public static class RaylibHost
         Engine.Audio.AudioOutput.Reset();
         Raylib_cs.Raylib.CloseWindow();
         return session.ExitCode;
+    }
+
+    private static unsafe void SetIcon(Moto.Engine.Rendering.Texture icon)
+    {
+        // The window system copies the pixels during the call.
+        fixed (byte* pixels = icon.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib_cs.Raylib.SetWindowIcon(image);
+        }
     }
 }
