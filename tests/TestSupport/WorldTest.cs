@@ -1,5 +1,6 @@
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
+using Moto.Engine.UserInput;
 
 namespace Moto.Tests.Support;
 
@@ -11,21 +12,21 @@ public abstract class WorldTest : IDisposable
 
     protected WorldTest()
     {
-        Runtime.Reset();
         Log.EchoToConsole = false;
         Log.ClearKept();
-        Probes.Clear();
-        Scenes.SetBuildList([]);
-        Moto.Engine.Preferences.Prefs.Store = new Moto.Engine.Preferences.PreferencesStore();
-        Moto.Engine.Platform.Device.Reset();
-        Moto.Engine.Hosting.HostSession.Current = null;
-        Controls = new Moto.Engine.UserInput.VirtualInput();
-        Moto.Engine.UserInput.Input.Source = Controls;
-        Moto.Engine.UserInput.Input.Clear();
+        Controls = new VirtualInput();
+        ResetWorld();
+    }
+
+    /// <summary>A fresh world in the middle of a test (a second ride, a second run), still read from <see cref="Controls"/>.</summary>
+    protected void ResetWorld()
+    {
+        Runtime.Reset();
+        Input.Source = Controls;
     }
 
     /// <summary>The input source of this test: press keys, move sticks, set the pointer.</summary>
-    protected Moto.Engine.UserInput.VirtualInput Controls { get; }
+    protected VirtualInput Controls { get; }
 
     protected static void Frames(int n, float dt = Frame)
     {

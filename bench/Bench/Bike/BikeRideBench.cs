@@ -32,7 +32,6 @@ public class BikeRideBench
     {
         Runtime.Reset();
         Moto.Engine.Diagnostics.Log.EchoToConsole = false;
-        Prefs.Store = new PreferencesStore();
         _input = new VirtualInput();
         Input.Source = _input;
         Scenes.SetBuildList(Content.BuildList.Scenes);

@@ -27,7 +27,6 @@ public class GamePlayBench
     {
         Runtime.Reset();
         Moto.Engine.Diagnostics.Log.EchoToConsole = false;
-        Prefs.Store = new PreferencesStore();
         _input = new VirtualInput();
         Input.Source = _input;
         Scenes.SetBuildList(Content.BuildList.Scenes);

@@ -31,7 +31,6 @@ public class LevelRunBench
     {
         Runtime.Reset();
         Moto.Engine.Diagnostics.Log.EchoToConsole = false;
-        Prefs.Store = new PreferencesStore();
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.Level_Number, 1);
 

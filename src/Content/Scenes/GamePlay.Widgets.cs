@@ -29,8 +29,17 @@ internal static class Widgets
     public static Sprite Bar => BarSprite.Value;
     public static Sprite Icon(Texture icon) => new(icon);
 
-    /// <summary>The click every button of these screens makes.</summary>
-    public static AudioSource? Click { get; set; }
+    /// <summary>The click every button of these screens makes: a sound of the running world's scene, gone with it.</summary>
+    public static AudioSource? Click
+    {
+        get => Runtime.World.ModuleIfPresent<ClickSound>()?.Source is { IsDestroyed: false } source ? source : null;
+        set => Runtime.World.Module<ClickSound>().Source = value;
+    }
+
+    private sealed class ClickSound : WorldModule
+    {
+        public AudioSource? Source { get; set; }
+    }
 
     public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {

@@ -1,3 +1,4 @@
+using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 
 namespace Moto.Engine.Audio;
@@ -31,33 +32,30 @@ public sealed class NullAudioOutput : IAudioOutput
     public void Close() { }
 }
 
-/// <summary>The process-wide sound device; the null output until a host opens a real one.</summary>
+/// <summary>The running world's sound device; the null output until a host opens a real one. A world torn down closes it.</summary>
 public static class AudioOutput
 {
-    private static bool _reportedSilence;
-
-    public static IAudioOutput Current { get; private set; } = NullAudioOutput.Instance;
+    public static IAudioOutput Current => Runtime.World.AudioOutput;
 
     /// <summary>Makes <paramref name="output"/> the device; the previous one is closed.</summary>
     public static void Use(IAudioOutput output)
     {
-        if (ReferenceEquals(output, Current)) return;
-        var previous = Current;
-        Current = output;
+        var world = Runtime.World;
+        if (ReferenceEquals(output, world.AudioOutput)) return;
+        var previous = world.AudioOutput;
+        world.AudioOutput = output;
         previous.Close();
     }
 
     /// <summary>Closes the device and goes back to silence.</summary>
     public static void Reset() => Use(NullAudioOutput.Instance);
 
-    /// <summary>Says once per run why nothing will be heard; later calls (and worlds) say nothing more.</summary>
+    /// <summary>Says once per run (world) why nothing will be heard; later calls say nothing more.</summary>
     public static void ReportSilence(string reason = "no sound device")
     {
-        if (_reportedSilence || Current is not NullAudioOutput) return;
-        _reportedSilence = true;
+        var world = Runtime.World;
+        if (world.ReportedSilence || world.AudioOutput is not NullAudioOutput) return;
+        world.ReportedSilence = true;
         Log.Info($"Audio: {reason}, running silent");
     }
-
-    /// <summary>Lets a test see the first report again.</summary>
-    internal static void ForgetSilenceReport() => _reportedSilence = false;
 }

@@ -25,10 +25,10 @@ public sealed class SceneState
     }
 }
 
-/// <summary>The build list and the scene loader. Loads happen at the end of the frame.</summary>
+/// <summary>The build list and the scene loader, for the running world. Loads happen at the end of the frame.</summary>
 public static class Scenes
 {
-    private static readonly List<SceneEntry> Entries = new();
+    private static List<SceneEntry> Entries => Runtime.World.BuildList;
 
     public static IReadOnlyList<SceneEntry> BuildList => Entries;
 

@@ -1,4 +1,8 @@
+using Moto.Engine.Audio;
 using Moto.Engine.Diagnostics;
+using Moto.Engine.Hosting;
+using Moto.Engine.Platform;
+using Moto.Engine.Preferences;
 using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Core;
@@ -41,6 +45,17 @@ public sealed class World
     public bool IsBuilding => _buildDepth > 0;
     public IReadOnlyList<SceneObject> Objects => _objects;
     public IReadOnlyList<Component> AllComponents => _components;
+
+    // The run's state behind the engine's static facades (Input, Prefs, Device, Probes, Scenes, HostSession,
+    // AudioOutput): a new world starts all of it afresh, so one Runtime.Reset serves hosts, tests and benches.
+    internal InputState Input { get; } = new();
+    internal PreferencesStore Preferences { get; set; } = new();
+    internal DeviceState Device { get; set; } = new();
+    internal ProbeValues Probes { get; } = new();
+    internal List<SceneEntry> BuildList { get; } = new();
+    internal HostSession? Session { get; set; }
+    internal IAudioOutput AudioOutput { get; set; } = NullAudioOutput.Instance;
+    internal bool ReportedSilence { get; set; }
 
     /// <summary>Loop step 7: draws cameras, UI and overlays; pushes audio. Set by the windowed host.</summary>
     public Action? Present { get; set; }
@@ -212,6 +227,7 @@ public sealed class World
         Scene.ActiveIndex = entry.Index;
         Scene.ActiveName = entry.Name;
         Scene.Generation++;
+        Probes.Clear();
         Time.ResetLevelClock();
         BeginBuild();
         try { entry.Build(); }
@@ -391,6 +407,13 @@ public sealed class World
             try { m.Shutdown(); }
             catch (Exception e) { Log.Error($"{m.GetType().Name} shutdown failed: {e}"); }
         }
+        // What is left to save is saved; the sound device closes.
+        try { Preferences.Close(); }
+        catch (Exception e) { Log.Error($"Closing the preferences failed: {e}"); }
+        var output = AudioOutput;
+        AudioOutput = NullAudioOutput.Instance;
+        try { output.Close(); }
+        catch (Exception e) { Log.Error($"Closing the sound device failed: {e}"); }
     }
 
     // ---------------------------------------------------------------- queries

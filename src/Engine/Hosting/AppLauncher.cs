@@ -87,7 +87,6 @@ public static class AppLauncher
 
         Runtime.Reset();
         Scenes.SetBuildList(buildList);
-        Device.Reset();
         Device.Offline = options.Offline;
         if (!options.Headless) Device.Services = new SystemDeviceServices();
         Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);

@@ -1,3 +1,4 @@
+using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Preferences;
 
@@ -10,8 +11,8 @@ namespace Moto.Engine.Hosting;
 /// </summary>
 public sealed class HostSession
 {
-    /// <summary>The session a host is running, if any; <see cref="Device.Quit"/> ends it.</summary>
-    public static HostSession? Current { get; set; }
+    /// <summary>The session a host is running in the world, if any; <see cref="Platform.Device.Quit"/> ends it.</summary>
+    public static HostSession? Current { get => Runtime.World.Session; set => Runtime.World.Session = value; }
 
     private double _secondsRun;
 

@@ -1,3 +1,4 @@
+using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Hosting;
 
@@ -12,21 +13,23 @@ public static class Device
     /// <summary>The app's package identifier, as the store links use it.</summary>
     public const string PackageIdentifier = "com.moto.stuntrider";
 
+    private static DeviceState S => Runtime.World.Device;
+
     /// <summary>Raised on every vibration with its duration; the game shows it as a short camera shake.</summary>
-    public static event Action<float>? Vibrated;
+    public static event Action<float>? Vibrated { add => S.Vibrated += value; remove => S.Vibrated -= value; }
 
     /// <summary>Backend hook: rumbles the gamepad for the given seconds, where the backend supports it.</summary>
-    public static Action<float>? Rumble { get; set; }
+    public static Action<float>? Rumble { get => S.Rumble; set => S.Rumble = value; }
 
-    public static IDeviceServices Services { get; set; } = new RecordingDeviceServices();
+    public static IDeviceServices Services { get => S.Services; set => S.Services = value; }
 
     /// <summary>Forces <see cref="Reachability"/> to report no internet (the --offline switch).</summary>
-    public static bool Offline { get; set; }
+    public static bool Offline { get => S.Offline; set => S.Offline = value; }
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    public static RuntimePlatform Platform { get => S.Platform; set => S.Platform = value; }
 
     /// <summary>Seconds before the screen may sleep; <see cref="NeverSleep"/> keeps it awake. The desktop leaves this to the system.</summary>
-    public static int SleepTimeout { get; set; } = SystemSetting;
+    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
     public const int NeverSleep = -1;
     public const int SystemSetting = -2;
 
@@ -34,8 +37,8 @@ public static class Device
 
     public static void Vibrate()
     {
-        Vibrated?.Invoke(VibrationSeconds);
-        Rumble?.Invoke(VibrationSeconds);
+        S.RaiseVibrated(VibrationSeconds);
+        S.Rumble?.Invoke(VibrationSeconds);
     }
 
     /// <summary>Opens an http, https or market link with the system's opener; anything else is refused and logged.</summary>
@@ -74,14 +77,19 @@ public static class Device
         return ok;
     }
 
-    /// <summary>Back to the defaults: nothing is opened for real, online, no listeners (tests, a new run).</summary>
-    public static void Reset()
-    {
-        Vibrated = null;
-        Rumble = null;
-        Services = new RecordingDeviceServices();
-        Offline = false;
-        Platform = RuntimePlatform.Desktop;
-        SleepTimeout = SystemSetting;
-    }
+    /// <summary>Back to the defaults: nothing is opened for real, online, no listeners (a new world starts so too).</summary>
+    public static void Reset() => Runtime.World.Device = new DeviceState();
+}
+
+/// <summary>The device settings and listeners of one world.</summary>
+internal sealed class DeviceState
+{
+    public event Action<float>? Vibrated;
+    public Action<float>? Rumble { get; set; }
+    public IDeviceServices Services { get; set; } = new RecordingDeviceServices();
+    public bool Offline { get; set; }
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    public int SleepTimeout { get; set; } = Device.SystemSetting;
+
+    public void RaiseVibrated(float seconds) => Vibrated?.Invoke(seconds);
 }

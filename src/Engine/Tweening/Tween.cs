@@ -21,6 +21,7 @@ public sealed class Tween
     private float _delayLeft;
     private int _loopsLeft;
     private bool _started;
+    private readonly int _sceneGeneration;
 
     private Tween(object target, Transform? transform, Func<float>? getter, Action<float>? setter, Vector3 to, float duration)
     {
@@ -31,6 +32,7 @@ public sealed class Tween
         _to = to;
         Duration = MathF.Max(0f, duration);
         _loopsLeft = 1;
+        _sceneGeneration = Runtime.World.Scene.Generation;
         Runtime.World.Module<TweenRunner>().Add(this);
     }
 
@@ -51,7 +53,8 @@ public sealed class Tween
 
     /// <summary>Tweens a float (a UI alpha, a fill amount…) read by <paramref name="getter"/> when the tween starts
     /// and written by <paramref name="setter"/> every frame. <paramref name="target"/> is what kills find it by
-    /// (a component: its transform's kill finds it too); a destroyed target component or object ends the tween.</summary>
+    /// (a component: its transform's kill finds it too); a destroyed target component or object ends the tween,
+    /// and one made without a scene target ends with the scene it was made in.</summary>
     public static Tween Value(Func<float> getter, Action<float> setter, float to, float duration, object? target = null) =>
         new(target ?? setter, null, getter, setter, new Vector3(to, 0f, 0f), duration);
 
@@ -97,7 +100,7 @@ public sealed class Tween
         Transform t => t.Object.IsDestroyed,
         Component c => c.IsDestroyed,
         SceneObject o => o.IsDestroyed,
-        _ => false,
+        _ => _sceneGeneration != Runtime.World.Scene.Generation,
     };
 
     internal bool BelongsTo(Transform transform) =>

@@ -89,7 +89,7 @@ public sealed class RideTests : WorldTest
         // settled, at a cruising speed held with the on-screen throttle part open.
         float Radius(float speed)
         {
-            Engine.Core.Runtime.Reset();
+            ResetWorld();
             var ride = new TrackRide(Controls, DirtStraight);
             ride.Throttle(1);
             ride.RideUntil(() => ride.Bike.speed >= speed, 15f);

@@ -28,17 +28,6 @@ public class AudioOutputTests : WorldTest
 
     private static int SilenceLines() => Log.Lines.Count(l => l.Text.Contains("running silent"));
 
-    public AudioOutputTests()
-    {
-        AudioOutput.Reset();
-        AudioOutput.ForgetSilenceReport();
-    }
-
-    public override void Dispose()
-    {
-        AudioOutput.Reset();
-        base.Dispose();
-    }
 
     [Fact]
     public void Without_a_device_sources_run_the_same_and_one_line_says_so_for_the_whole_run()
@@ -52,12 +41,18 @@ public class AudioOutputTests : WorldTest
         Assert.Equal(0.5f, first.Time, 3);
         Assert.Equal(1, SilenceLines());
 
-        // A later world (a scene load, the next test host) does not say it again.
-        Runtime.Reset();
-        var second = PlayingSource();
+        // A scene load is the same run: it does not say it again.
+        Scenes.SetBuildList([new SceneEntry(0, "next", () => PlayingSource())]);
+        Scenes.LoadNow(0);
         Frames(200);
-        Assert.False(second.IsPlaying); // a two-second clip that does not loop ends on time
+        Assert.False(Runtime.World.FindComponent<AudioSource>()!.IsPlaying); // a two-second clip that does not loop ends on time
         Assert.Equal(1, SilenceLines());
+
+        // A new run says it once more.
+        Runtime.Reset();
+        PlayingSource();
+        Frames(2);
+        Assert.Equal(2, SilenceLines());
         Assert.Equal(0, Log.WarningCount + Log.ErrorCount);
     }
 
@@ -78,6 +73,13 @@ public class AudioOutputTests : WorldTest
 
         AudioOutput.Reset();
         Assert.True(device.Closed);
+        Assert.IsType<NullAudioOutput>(AudioOutput.Current);
+
+        // A world torn down closes its device.
+        var next = new RecordingOutput();
+        AudioOutput.Use(next);
+        Runtime.Reset();
+        Assert.True(next.Closed);
         Assert.IsType<NullAudioOutput>(AudioOutput.Current);
     }
 }

@@ -91,6 +91,20 @@ public class SceneLoadTests : WorldTest
     }
 
     [Fact]
+    public void A_load_clears_the_probes_of_the_scene_that_is_gone_and_keeps_what_the_new_one_publishes()
+    {
+        Diagnostics.Probes.Set("run.state", "Pause");
+        Diagnostics.Probes.Set("run.coins", 7);
+        Scenes.SetBuildList([new SceneEntry(2, "Menu", () => Diagnostics.Probes.Set("menu.open", true))]);
+        Scenes.Load("Menu");
+        Frames(1);
+
+        Assert.Null(Diagnostics.Probes.Text("run.state"));
+        Assert.Null(Diagnostics.Probes.Number("run.coins"));
+        Assert.Equal(1, Diagnostics.Probes.Number("menu.open"));
+    }
+
+    [Fact]
     public void Reloading_the_active_scene_by_name_builds_a_fresh_copy()
     {
         var before = SceneObject.Find("old");

@@ -127,6 +127,32 @@ public class TweenTests : WorldTest
         Assert.Empty(Diagnostics.Log.Problems);
     }
 
+    [Fact]
+    public void A_tween_made_without_a_target_ends_with_the_scene_that_made_it()
+    {
+        // A fader's fade whose completion starts a routine on the scene's task list: after a reload
+        // it would call into the destroyed list.
+        SceneObject? owner = null;
+        Scenes.SetBuildList([new SceneEntry(0, "level", () => owner = new SceneObject("Tasks"))]);
+        Scenes.LoadNow(0);
+        float alpha = 0f;
+        bool completed = false;
+        var fade = Tween.Value(() => alpha, a => alpha = a, 1f, 0.5f).OnComplete(() => completed = true);
+        var survivor = Tween.Value(() => 0f, _ => { }, 1f, 5f, target: owner!.AddComponent<Marker>());
+        owner.KeepAcrossScenes();
+        Frames(10);
+
+        Scenes.Load(0);
+        Frames(60);
+        Assert.False(fade.IsActive);
+        Assert.False(completed);
+        Assert.True(survivor.IsActive); // a tween on an object that lives on keeps going
+
+        var next = Tween.Value(() => alpha, a => alpha = a, 0f, 0.1f);
+        Frames(10);
+        Assert.True(next.IsComplete); // the new scene's own tweens run
+    }
+
     [Theory]
     [InlineData(Ease.Default)]
     [InlineData(Ease.Linear)]
