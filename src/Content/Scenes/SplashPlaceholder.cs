@@ -42,6 +42,7 @@ public static class SplashPlaceholder
         canvas.AddComponent<UiCanvas>();
         Widgets.Label("Title", canvas, "MOTO", 72f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(800f, 100f), Color.White, bold: true);
         canvas.AddComponent<LoadAfter>().Scene = SceneNames.MainMenu;
+        AdsObjects.Build();
     }
 
     private sealed class Spin : Component

@@ -88,6 +88,7 @@ public static class AppLauncher
         Runtime.Reset();
         Scenes.SetBuildList(buildList);
         Device.Offline = options.Offline;
+        Ads.AdsNetwork.Settings = options.Ads;
         if (!options.Headless) Device.Services = new SystemDeviceServices();
         Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Moto.Engine.Ads;
 
 namespace Moto.Engine.Hosting;
 
@@ -22,6 +23,8 @@ public sealed class HostOptions
           --log FILE             log file (default: moto.log in the user's state folder)
           --screenshot S:FILE    save a PNG of the window after S seconds (repeatable)
           --offline              report no internet connection
+          --ads SETTINGS         how the simulated ads network behaves, e.g. latency=1.5,fill=1,fail-show=0
+                                   (latency=S fill=P fail-load=P fail-show=P video=S close-after=S seed=N)
           --help                 show this text
         """;
 
@@ -36,6 +39,7 @@ public sealed class HostOptions
     public string? LogPath { get; private set; }
     public List<(float Time, string Path)> Screenshots { get; } = new();
     public bool Offline { get; private set; }
+    public AdsSettings Ads { get; private set; } = AdsSettings.Default;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -72,6 +76,11 @@ public sealed class HostOptions
                     o.Frames = frames;
                     break;
                 case "--seconds": o.Seconds = PositiveSeconds("--seconds", Value()); break;
+                case "--ads":
+                    string ads = Value();
+                    try { o.Ads = AdsSettings.Parse(ads); }
+                    catch (FormatException e) { throw new UsageException($"--ads: {e.Message}"); }
+                    break;
                 case "--scene": o.Scene = NonEmpty(arg, Value()); break;
                 case "--script": o.ScriptPath = NonEmpty(arg, Value()); break;
                 case "--prefs": o.PrefsPath = NonEmpty(arg, Value()); break;
