@@ -29,17 +29,17 @@ public sealed class CharacterMover : Component
     private float _radius = 0.5f;
     private float _height = 2f;
     private Vector3 _center;
+    private ValueGuard _guard;
 
-    public float Radius { get => _radius; set => _radius = Positive(value, _radius, "radius"); }
-    public float Height { get => _height; set => _height = Positive(value, _height, "height"); }
+    public float Radius { get => _radius; set => _radius = _guard.Positive(this, value, _radius, "radius"); }
+    public float Height { get => _height; set => _height = _guard.Positive(this, value, _height, "height"); }
 
     public Vector3 Center
     {
         get => _center;
         set
         {
-            if (Mathx.IsFinite(value)) _center = value;
-            else Log.Warning($"CharacterMover '{Name}': refused centre {value}");
+            if (_guard.Accept(this, value, "centre")) _center = value;
         }
     }
 
@@ -57,11 +57,7 @@ public sealed class CharacterMover : Component
 
     public MoverFlags Move(Vector3 displacement)
     {
-        if (!Mathx.IsFinite(displacement))
-        {
-            Log.Warning($"CharacterMover '{Name}': refused displacement {displacement}");
-            return MoverFlags.None;
-        }
+        if (!_guard.Accept(this, displacement, "displacement")) return MoverFlags.None;
         var world = Runtime.World.Module<PhysicsWorld>();
         Vector3 start = Transform.Position;
         Vector3 center = start + _center;
@@ -121,12 +117,5 @@ public sealed class CharacterMover : Component
             try { c.OnMoverHit(hit); }
             catch (Exception e) { Log.Exception(c, e); }
         }
-    }
-
-    private float Positive(float value, float old, string what)
-    {
-        if (!float.IsFinite(value)) { Log.Warning($"CharacterMover '{Name}': refused {what} {value}"); return old; }
-        if (value <= 0f) { Log.Warning($"CharacterMover '{Name}': {what} {value} clamped to 0.01"); return 0.01f; }
-        return value;
     }
 }

@@ -63,19 +63,11 @@ public abstract class Collider : Component, IContactCollider
         if (Registered) Runtime.World.ModuleIfPresent<PhysicsWorld>()?.MarkDirty(this);
     }
 
-    protected float CheckedLength(float value, float old, string what)
-    {
-        if (!float.IsFinite(value)) { Log.Warning($"{GetType().Name} '{Name}': refused {what} {value}"); return old; }
-        if (value <= 0f) { Log.Warning($"{GetType().Name} '{Name}': {what} {value} clamped to 0.001"); return 0.001f; }
-        return value;
-    }
+    private ValueGuard _guard;
 
-    protected Vector3 CheckedVector(Vector3 value, Vector3 old, string what)
-    {
-        if (Mathx.IsFinite(value)) return value;
-        Log.Warning($"{GetType().Name} '{Name}': refused {what} {value}");
-        return old;
-    }
+    protected float CheckedLength(float value, float old, string what) => _guard.Positive(this, value, old, what);
+
+    protected Vector3 CheckedVector(Vector3 value, Vector3 old, string what) => _guard.Accept(this, value, what) ? value : old;
 }
 
 public sealed class BoxCollider : Collider
@@ -101,7 +93,7 @@ public sealed class BoxCollider : Collider
         center = _center * scale;
         rotation = Quaternion.Identity;
         Vector3 s = Vector3.Abs(_size * scale);
-        return new BoxShape(MathF.Max(s.X, 1e-3f), MathF.Max(s.Y, 1e-3f), MathF.Max(s.Z, 1e-3f));
+        return new BoxShape(MathF.Max(s.X, ValueGuard.Minimum), MathF.Max(s.Y, ValueGuard.Minimum), MathF.Max(s.Z, ValueGuard.Minimum));
     }
 }
 
@@ -117,7 +109,7 @@ public sealed class SphereCollider : Collider
     {
         center = _center * scale;
         rotation = Quaternion.Identity;
-        return new SphereShape(MathF.Max(_radius * PhysicsMath.MaxAbs(scale), 1e-3f));
+        return new SphereShape(MathF.Max(_radius * PhysicsMath.MaxAbs(scale), ValueGuard.Minimum));
     }
 }
 

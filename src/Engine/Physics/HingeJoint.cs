@@ -21,18 +21,18 @@ public sealed class HingeJoint : Component
     private float _minAngle = -90f, _maxAngle = 90f;
     private SimHinge? _joint;
     private RigidBody? _body;
-    private bool _warned;
+    private ValueGuard _guard;
 
     public RigidBody? ConnectedBody { get => _connected; set { _connected = value; Release(); } }
-    public Vector3 Anchor { get => _anchor; set { if (Accept(value, "anchor")) { _anchor = value; Release(); } } }
+    public Vector3 Anchor { get => _anchor; set { if (_guard.Accept(this, value, "anchor")) { _anchor = value; Release(); } } }
 
     public Vector3 Axis
     {
         get => _axis;
         set
         {
-            if (!Accept(value, "axis")) return;
-            if (value.LengthSquared() < 1e-8f) { Log.Warning($"HingeJoint '{Name}': refused zero axis"); return; }
+            if (!_guard.Accept(this, value, "axis")) return;
+            if (value.LengthSquared() < 1e-8f) { _guard.Warn(this, "axis", "refused zero axis"); return; }
             _axis = Vector3.Normalize(value);
             Release();
         }
@@ -41,8 +41,8 @@ public sealed class HingeJoint : Component
     public bool UseLimits { get => _useLimits; set { _useLimits = value; Release(); } }
 
     /// <summary>Limits in degrees from the pose at which the joint formed.</summary>
-    public float MinAngle { get => _minAngle; set { _minAngle = Math.Clamp(Finite(value, _minAngle), -180f, 180f); Release(); } }
-    public float MaxAngle { get => _maxAngle; set { _maxAngle = Math.Clamp(Finite(value, _maxAngle), -180f, 180f); Release(); } }
+    public float MinAngle { get => _minAngle; set { _minAngle = Math.Clamp(_guard.Finite(this, value, _minAngle, "angle"), -180f, 180f); Release(); } }
+    public float MaxAngle { get => _maxAngle; set { _maxAngle = Math.Clamp(_guard.Finite(this, value, _maxAngle, "angle"), -180f, 180f); Release(); } }
 
     /// <summary>Optional spring toward <see cref="TargetAngle"/>: torque = −Spring·(angle − target) − Damper·relative spin.</summary>
     public bool UseSpring { get; set; }
@@ -106,22 +106,7 @@ public sealed class HingeJoint : Component
 
     private bool WarnOnce(string text)
     {
-        if (!_warned) Log.Warning($"HingeJoint '{Name}': {text}");
-        _warned = true;
+        _guard.Warn(this, "forming", text);
         return false;
-    }
-
-    private bool Accept(Vector3 v, string what)
-    {
-        if (Mathx.IsFinite(v)) return true;
-        Log.Warning($"HingeJoint '{Name}': refused {what} {v}");
-        return false;
-    }
-
-    private float Finite(float v, float old)
-    {
-        if (float.IsFinite(v)) return v;
-        Log.Warning($"HingeJoint '{Name}': refused angle {v}");
-        return old;
     }
 }

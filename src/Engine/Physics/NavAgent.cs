@@ -14,13 +14,14 @@ public sealed class NavAgent : Component
     private float _speed = 3.5f;
     private float _stoppingDistance;
     private float _angularSpeed = 360f;
+    private ValueGuard _guard;
     private float _baseOffset;
 
-    public float Speed { get => _speed; set => _speed = NonNegative(value, _speed, "speed"); }
-    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = NonNegative(value, _stoppingDistance, "stopping distance"); }
+    public float Speed { get => _speed; set => _speed = _guard.NonNegative(this, value, _speed, "speed"); }
+    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = _guard.NonNegative(this, value, _stoppingDistance, "stopping distance"); }
 
     /// <summary>Degrees per second the agent turns toward its heading.</summary>
-    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = NonNegative(value, _angularSpeed, "angular speed"); }
+    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = _guard.NonNegative(this, value, _angularSpeed, "angular speed"); }
 
     /// <summary>How far above the ground the object's origin stays.</summary>
     public float BaseOffset
@@ -28,8 +29,7 @@ public sealed class NavAgent : Component
         get => _baseOffset;
         set
         {
-            if (float.IsFinite(value)) _baseOffset = value;
-            else Log.Warning($"NavAgent '{Name}': refused base offset {value}");
+            _baseOffset = _guard.Finite(this, value, _baseOffset, "base offset");
         }
     }
 
@@ -50,11 +50,7 @@ public sealed class NavAgent : Component
 
     public bool SetDestination(Vector3 destination)
     {
-        if (!Mathx.IsFinite(destination))
-        {
-            Log.Warning($"NavAgent '{Name}': refused destination {destination}");
-            return false;
-        }
+        if (!_guard.Accept(this, destination, "destination")) return false;
         _destination = destination;
         HasPath = true;
         return true;
@@ -101,11 +97,4 @@ public sealed class NavAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private float NonNegative(float value, float old, string what)
-    {
-        if (!float.IsFinite(value)) { Log.Warning($"NavAgent '{Name}': refused {what} {value}"); return old; }
-        if (value < 0f) { Log.Warning($"NavAgent '{Name}': {what} {value} clamped to 0"); return 0f; }
-        return value;
-    }
 }

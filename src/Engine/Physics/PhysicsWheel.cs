@@ -22,7 +22,7 @@ public sealed class PhysicsWheel : Component
     private FrictionCurve _forward = FrictionCurve.DefaultForward;
     private FrictionCurve _sideways = FrictionCurve.DefaultSideways;
     private float _motorTorque, _brakeTorque, _steerAngle;
-    private bool _frictionWarned;
+    private ValueGuard _guard;
 
     private RigidBody? _body;
     private float _omega;          // spin, rad/s; positive rolls forward
@@ -31,17 +31,15 @@ public sealed class PhysicsWheel : Component
     private bool _grounded;
     private WheelHit _hit;
 
-    public float Radius { get => _radius; set => _radius = Positive(value, _radius, "radius"); }
-    public float Mass { get => _mass; set => _mass = Positive(value, _mass, "mass"); }
+    public float Radius { get => _radius; set => _radius = _guard.Positive(this, value, _radius, "radius"); }
+    public float Mass { get => _mass; set => _mass = _guard.Positive(this, value, _mass, "mass"); }
 
     public float SuspensionDistance
     {
         get => _suspensionDistance;
         set
         {
-            if (!float.IsFinite(value)) { Warn($"refused suspension distance {value}"); return; }
-            if (value < 0f) Warn($"suspension distance {value} clamped to 0");
-            _suspensionDistance = MathF.Max(0f, value);
+            _suspensionDistance = _guard.NonNegative(this, value, _suspensionDistance, "suspension distance");
         }
     }
 
@@ -52,11 +50,11 @@ public sealed class PhysicsWheel : Component
         {
             if (!float.IsFinite(value.Spring) || !float.IsFinite(value.Damper) || !float.IsFinite(value.TargetPosition))
             {
-                Warn($"refused suspension {value}");
+                _guard.Warn(this, "suspension", $"refused suspension {value}");
                 return;
             }
             var kept = new Suspension(MathF.Max(0f, value.Spring), MathF.Max(0f, value.Damper), Math.Clamp(value.TargetPosition, 0f, 1f));
-            if (kept != value) Warn($"suspension {value} clamped to {kept}");
+            if (kept != value) _guard.Warn(this, "suspension", $"suspension {value} clamped to {kept}");
             _suspension = kept;
         }
     }
@@ -65,13 +63,13 @@ public sealed class PhysicsWheel : Component
     public FrictionCurve SidewaysFriction { get => _sideways; set => _sideways = Checked(value, _sideways, "sideways friction"); }
 
     /// <summary>Drive torque on the axle, N·m; negative drives backwards.</summary>
-    public float MotorTorque { get => _motorTorque; set => _motorTorque = Finite(value, _motorTorque, "motor torque"); }
+    public float MotorTorque { get => _motorTorque; set => _motorTorque = _guard.Finite(this, value, _motorTorque, "motor torque"); }
 
     /// <summary>Brake torque, N·m, always against the spin.</summary>
-    public float BrakeTorque { get => _brakeTorque; set => _brakeTorque = MathF.Abs(Finite(value, _brakeTorque, "brake torque")); }
+    public float BrakeTorque { get => _brakeTorque; set => _brakeTorque = MathF.Abs(_guard.Finite(this, value, _brakeTorque, "brake torque")); }
 
     /// <summary>Degrees about the body's up axis; positive turns right.</summary>
-    public float SteerAngle { get => _steerAngle; set => _steerAngle = Finite(value, _steerAngle, "steer angle"); }
+    public float SteerAngle { get => _steerAngle; set => _steerAngle = _guard.Finite(this, value, _steerAngle, "steer angle"); }
 
     /// <summary>Revolutions per minute; positive rolls forward.</summary>
     public float Rpm => _omega * 60f / (2f * MathF.PI);
@@ -264,49 +262,27 @@ public sealed class PhysicsWheel : Component
         return MathF.Sign(slipSpeed) * MathF.Min(fromCurve, implicitLinear);
     }
 
-    // Friction is set every step by a rider's controller: one warning per wheel is enough.
+    // Friction is set every step by a rider's controller: the guard warns once for each curve.
     private FrictionCurve Checked(FrictionCurve c, FrictionCurve old, string what)
     {
         if (float.IsNaN(c.ExtremumSlip + c.ExtremumValue + c.AsymptoteSlip + c.AsymptoteValue + c.Stiffness)
             || !float.IsFinite(c.ExtremumSlip) || !float.IsFinite(c.AsymptoteSlip))
         {
-            if (!_frictionWarned) Warn($"refused {what} {c}");
-            _frictionWarned = true;
+            _guard.Warn(this, what, $"refused {what} {c}");
             return old;
         }
         float stiffness = c.Stiffness;
         if (!float.IsFinite(stiffness) || stiffness > MaxStiffness)
         {
-            if (!_frictionWarned) Warn($"{what} stiffness {stiffness} clamped to {MaxStiffness}");
-            _frictionWarned = true;
+            _guard.Warn(this, what, $"{what} stiffness {stiffness} clamped to {MaxStiffness}");
             stiffness = MaxStiffness;
         }
         float extremumSlip = MathF.Max(1e-4f, c.ExtremumSlip);
         var kept = new FrictionCurve(extremumSlip, MathF.Max(0f, Clamp(c.ExtremumValue)), MathF.Max(extremumSlip, c.AsymptoteSlip),
             MathF.Max(0f, Clamp(c.AsymptoteValue)), MathF.Max(0f, stiffness));
-        if (kept != c with { Stiffness = stiffness } && !_frictionWarned)
-        {
-            Warn($"{what} {c} clamped to {kept}");
-            _frictionWarned = true;
-        }
+        if (kept != c with { Stiffness = stiffness }) _guard.Warn(this, what, $"{what} {c} clamped to {kept}");
         return kept;
     }
 
     private static float Clamp(float v) => float.IsFinite(v) ? v : MaxStiffness;
-
-    private float Positive(float value, float old, string what)
-    {
-        if (!float.IsFinite(value)) { Warn($"refused {what} {value}"); return old; }
-        if (value <= 0f) { Warn($"{what} {value} clamped to 0.01"); return 0.01f; }
-        return value;
-    }
-
-    private float Finite(float value, float old, string what)
-    {
-        if (float.IsFinite(value)) return value;
-        Warn($"refused {what} {value}");
-        return old;
-    }
-
-    private void Warn(string text) => Log.Warning($"PhysicsWheel '{Name}': {text}");
 }

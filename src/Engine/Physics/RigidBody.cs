@@ -55,6 +55,7 @@ public sealed class RigidBody : Component
     private bool _centerOfMassSet;
     private Vector3? _inertiaOverride;
     private Vector3 _velocity, _angularVelocity;
+    private ValueGuard _guard;
 
     private Vector3 _force, _torque;
     private Vector3? _movePosition;
@@ -80,9 +81,10 @@ public sealed class RigidBody : Component
         get => _mass;
         set
         {
-            if (!float.IsFinite(value) || value <= 0f)
+            // A body's mass is refused rather than raised to the minimum: a gram among heavy jointed bodies would not hold together.
+            if (!(value >= ValueGuard.Minimum) || !float.IsFinite(value))
             {
-                Log.Warning($"RigidBody '{Name}': refused mass {value} (must be positive)");
+                _guard.Warn(this, "mass", $"refused mass {value} (must be positive)");
                 return;
             }
             _mass = value;
@@ -139,13 +141,13 @@ public sealed class RigidBody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = ClampNonNegative(value, "drag", _drag); ApplyDamping(); }
+        set { _drag = _guard.NonNegative(this, value, _drag, "drag"); ApplyDamping(); }
     }
 
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = ClampNonNegative(value, "angular drag", _angularDrag); ApplyDamping(); }
+        set { _angularDrag = _guard.NonNegative(this, value, _angularDrag, "angular drag"); ApplyDamping(); }
     }
 
     public bool UseGravity
@@ -193,7 +195,7 @@ public sealed class RigidBody : Component
         {
             if (!Mathx.IsFinite(value) || value.X <= 0f || value.Y <= 0f || value.Z <= 0f)
             {
-                Log.Warning($"RigidBody '{Name}': refused inertia tensor {value}");
+                _guard.Warn(this, "inertia tensor", $"refused inertia tensor {value}");
                 return;
             }
             _inertiaOverride = value;
@@ -269,7 +271,7 @@ public sealed class RigidBody : Component
     {
         if (!float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) || rotation.LengthSquared() < 1e-8f)
         {
-            Log.Warning($"RigidBody '{Name}': refused rotation {rotation}");
+            _guard.Warn(this, "rotation", $"refused rotation {rotation}");
             return;
         }
         _moveRotation = Quaternion.Normalize(rotation);
@@ -591,17 +593,5 @@ public sealed class RigidBody : Component
         return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
     }
 
-    private bool Accept(Vector3 v, string what)
-    {
-        if (Mathx.IsFinite(v)) return true;
-        Log.Warning($"RigidBody '{Name}': refused non-finite {what} {v}");
-        return false;
-    }
-
-    private float ClampNonNegative(float v, string what, float old)
-    {
-        if (!float.IsFinite(v)) { Log.Warning($"RigidBody '{Name}': refused {what} {v}"); return old; }
-        if (v < 0f) { Log.Warning($"RigidBody '{Name}': {what} {v} clamped to 0"); return 0f; }
-        return v;
-    }
+    private bool Accept(Vector3 v, string what) => _guard.Accept(this, v, what);
 }

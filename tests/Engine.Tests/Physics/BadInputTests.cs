@@ -12,17 +12,17 @@ public class BadInputTests : WorldTest
     // Each case sets one bad value on a fresh part and reads back what was kept.
     public static TheoryData<string, float, float, string> BadLengths => new()
     {
-        { "wheel radius", 0f, 0.01f, "radius 0 clamped" },
-        { "wheel radius", -2f, 0.01f, "radius -2 clamped" },
+        { "wheel radius", 0f, 0.001f, "radius 0 clamped" },
+        { "wheel radius", -2f, 0.001f, "radius -2 clamped" },
         { "wheel radius", float.NaN, 0.3f, "refused radius" },
-        { "wheel mass", -5f, 0.01f, "mass -5 clamped" },
+        { "wheel mass", -5f, 0.001f, "mass -5 clamped" },
         { "wheel travel", -1f, 0f, "suspension distance -1 clamped" },
         { "sphere radius", -1f, 0.001f, "radius -1 clamped" },
         { "sphere radius", float.PositiveInfinity, 0.5f, "refused radius" },
         { "capsule height", 0f, 0.001f, "height 0 clamped" },
         { "box size", 0f, 0.001f, "size x 0 clamped" },
         { "mover radius", float.NaN, 0.5f, "refused radius" },
-        { "mover height", -1f, 0.01f, "height -1 clamped" },
+        { "mover height", -1f, 0.001f, "height -1 clamped" },
         { "drag", -3f, 0f, "drag -3 clamped" },
         { "wheel spring", -100f, 0f, "clamped to Suspension { Spring = 0" },
         { "wheel grip", -1f, 0f, "clamped to FrictionCurve" },
@@ -70,6 +70,24 @@ public class BadInputTests : WorldTest
                 default: throw new ArgumentException(part);
             }
         }
+    }
+
+    [Fact]
+    public void A_bad_value_set_every_step_warns_once_per_part_and_value()
+    {
+        Ground();
+        var (body, front, back) = TwoWheeler();
+        for (int i = 0; i < 50; i++)
+        {
+            front.MotorTorque = float.NaN;
+            back.MotorTorque = float.NaN;
+            front.Radius = -1f;
+            body.AddForce(new Vector3(float.NaN, 0f, 0f));
+            Steps(1);
+        }
+        Assert.Equal(2, Log.Lines.Count(l => l.Text.Contains("refused motor torque")));
+        Assert.Equal(1, Log.Lines.Count(l => l.Text.Contains("radius -1 clamped to 0.001")));
+        Assert.Equal(1, Log.Lines.Count(l => l.Text.Contains("refused non-finite force")));
     }
 
     [Fact]
