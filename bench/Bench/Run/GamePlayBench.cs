@@ -27,10 +27,13 @@ public class GamePlayBench
     {
         Runtime.Reset();
         Moto.Engine.Diagnostics.Log.EchoToConsole = false;
+        Prefs.SetInt(Game.Foundation.PrefKeys.Demo, 1);
         _input = new VirtualInput();
         Input.Source = _input;
         Scenes.SetBuildList(Content.BuildList.Scenes);
         Scenes.LoadNow(Content.Scenes.GamePlay.Name);
+        // The content switch shows the level run on the first frame.
+        Runtime.Frame(Frame);
     }
 
     [Benchmark(Description = "Build the gameplay scene (40 levels, player, screens)")]

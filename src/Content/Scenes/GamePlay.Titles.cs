@@ -23,6 +23,8 @@ internal static class Titles
     public static Sprite TimeUp => Ribbon("TIME UP!", 0xe8590c);
     public static Sprite Loading => Ribbon("LOADING", 0x3a86ff);
     public static Sprite GetReady => Ribbon("GET READY", 0x7b2cbf);
+    public static Sprite WellDone => Ribbon("WELL DONE!", 0x2fa84f);
+    public static Sprite FirstRide => Ribbon("FIRST RIDE", 0x7b2cbf);
 
     private static Sprite Ribbon(string text, int rgb) => Cache.GetOrAdd(text, t => new Lazy<Sprite>(() => new Sprite(Paint(t, Pixels.Rgb(rgb))))).Value;
 

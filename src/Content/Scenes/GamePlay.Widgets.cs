@@ -102,9 +102,11 @@ internal static class Widgets
         var o = Node(name, parent, anchor, offset, size);
         Image(o, ButtonSprite.Value, color);
         var b = o.AddComponent<UiButton>();
+        // The click of the content being built: the scene holds more than one.
+        var click = Click;
         b.Click += () =>
         {
-            Click?.Play();
+            click?.Play();
             onClick();
         };
         var t = Label("Label", o, label, size.Y * 0.42f, new Vector2(0.5f), new Vector2(0f, -3f), size - new Vector2(16f, 0f), Color.White, bold: true);
@@ -117,9 +119,11 @@ internal static class Widgets
         var o = Node(name, parent, anchor, offset, new Vector2(size));
         Image(o, Round, color);
         var b = o.AddComponent<UiButton>();
+        // The click of the content being built: the scene holds more than one.
+        var click = Click;
         b.Click += () =>
         {
-            Click?.Play();
+            click?.Play();
             onClick();
         };
         Image(Node("Icon", o, new Vector2(0.5f), new Vector2(0f, -2f), new Vector2(size * 0.5f)), Icon(icon), Color.White).RaycastTarget = false;

@@ -10,6 +10,7 @@ using Moto.Engine.Rendering;
 using Moto.Game.Bike;
 using Moto.Game.Foundation;
 using Moto.Game.Run;
+using Moto.Game.Tutorial;
 using Color = Moto.Engine.Maths.Color;
 
 namespace Moto.Content.Scenes;
@@ -29,6 +30,15 @@ public static partial class GamePlay
     public static void Build()
     {
         Music.Prepare();
+        // The saved "Demo" flag picks one of the two contents when the scene starts.
+        var contentSwitch = new SceneObject("StartOfTheGame").AddComponent<StartOfTheGame>();
+        contentSwitch.ActualGame = RootGroup.Gather("ActualGame", BuildActualGame);
+        contentSwitch.DemoGame = BuildDemo();
+    }
+
+    /// <summary>The level run itself, as the stored mode and level say.</summary>
+    private static void BuildActualGame()
+    {
         int mode = StoredMode();
         var hazard = LevelCatalog.Get(mode, 0).Hazard;
         Surroundings(hazard);
@@ -164,18 +174,8 @@ public static partial class GamePlay
 
     private static (BikeCamera Camera, SceneObject Intro) Cameras(SceneObject player)
     {
-        var ride = new SceneObject("BikeCamera") { Tag = Camera.MainTag };
-        var lens = ride.AddComponent<Camera>();
-        lens.Depth = 1f;
-        lens.Far = 900f;
-        lens.Enabled = false; // the countdown switches to it
-        var follow = ride.AddComponent<BikeCamera>();
-        follow.target = player;
-        follow.distance = 5.2f;
-        follow.height = 1.4f;
-        follow.Angle = 12f;
-        // Pulled in rather than seeing through the road on slopes.
-        follow.lineOfSightMask = 1 << Layers.Ground;
+        var follow = RideCamera(player);
+        follow.GetComponent<Camera>()!.Enabled = false; // the countdown switches to it
 
         var intro = new SceneObject("StartingCamera");
         var introLens = intro.AddComponent<Camera>();
@@ -183,5 +183,21 @@ public static partial class GamePlay
         introLens.Far = 900f;
         intro.AddComponent<IntroFlyBy>().Target = player;
         return (follow, intro);
+    }
+
+    private static BikeCamera RideCamera(SceneObject player)
+    {
+        var ride = new SceneObject("BikeCamera") { Tag = Camera.MainTag };
+        var lens = ride.AddComponent<Camera>();
+        lens.Depth = 1f;
+        lens.Far = 900f;
+        var follow = ride.AddComponent<BikeCamera>();
+        follow.target = player;
+        follow.distance = 5.2f;
+        follow.height = 1.4f;
+        follow.Angle = 12f;
+        // Pulled in rather than seeing through the road on slopes.
+        follow.lineOfSightMask = 1 << Layers.Ground;
+        return follow;
     }
 }

@@ -115,11 +115,13 @@ public sealed class LevelsTests : WorldTest
     [Theory, MemberData(nameof(Modes))]
     public void The_gameplay_scene_holds_every_level_and_points_the_level_data_at_the_stored_modes_tracks(int mode)
     {
+        Prefs.SetInt(PrefKeys.Demo, 1);
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.Level_Number, 1);
         Prefs.SetInt(PrefKeys.SceneNumber, mode);
         Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
         Engine.Core.Scenes.LoadNow(Content.Scenes.GamePlay.Name);
+        Frames(1); // the content switch shows the level run
 
         var run = gameManager.instance!;
         Assert.All(run.ModeContainer, c => Assert.Equal(LevelCatalog.LevelsPerMode, c.Transform.ChildCount));

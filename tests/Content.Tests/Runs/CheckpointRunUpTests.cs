@@ -51,6 +51,7 @@ public sealed class CheckpointRunUpTests : WorldTest
     {
         var jump = HardestJumpFromACheckpoint(mode);
         Assert.Equal(LevelCatalog.LongestGap, jump.Gap);
+        Prefs.SetInt(PrefKeys.Demo, 1);
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.Level_Number, jump.Level + 1);
         Prefs.SetInt(PrefKeys.SceneNumber, mode);

@@ -13,6 +13,7 @@ public sealed class DialogWiringTests : WorldTest
 {
     private static gameManager Open(int levelNumber)
     {
+        Prefs.SetInt(PrefKeys.Demo, 1);
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.Level_Number, levelNumber);
         Engine.Core.Scenes.SetBuildList(BuildList.Scenes);

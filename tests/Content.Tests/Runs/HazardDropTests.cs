@@ -15,6 +15,7 @@ public sealed class HazardDropTests : WorldTest
     [InlineData(1)]
     public void The_drop_effect_rises_from_the_surface_where_the_bike_went_in(int mode)
     {
+        Prefs.SetInt(PrefKeys.Demo, 1);
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.Level_Number, 1);
         Prefs.SetInt(PrefKeys.SceneNumber, mode);

@@ -29,7 +29,7 @@ public sealed class WholeLevelRunTests : WorldTest
     }
 
     /// <summary>Plays "05_GamePlay" headless with <paramref name="script"/> from the given saved keys.</summary>
-    private Report Play(string script, string prefs = """{"ints":{},"floats":{}}""", float? seconds = null)
+    private Report Play(string script, string prefs = """{"ints":{"Demo":1},"floats":{}}""", float? seconds = null)
     {
         File.WriteAllText(_dir.File("ride.txt"), script);
         File.WriteAllText(_dir.File("prefs.json"), prefs);
@@ -55,7 +55,7 @@ public sealed class WholeLevelRunTests : WorldTest
         """;
 
     private static string Stored(int levelNumber, int mode) =>
-        "{\"ints\":{\"FirstPlay\":1,\"Level_Number\":" + levelNumber + ",\"SceneNumber\":" + mode + "},\"floats\":{}}";
+        "{\"ints\":{\"Demo\":1,\"FirstPlay\":1,\"Level_Number\":" + levelNumber + ",\"SceneNumber\":" + mode + "},\"floats\":{}}";
 
     // The first level of either mode is a straight road.
     [Theory]
@@ -82,6 +82,23 @@ public sealed class WholeLevelRunTests : WorldTest
         if (tasks > 0) Assert.True(Shown($"Mode 0 Levels/Level 1/TaskCanvas/Tasks/Task {tasks}"));
         Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
             SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void A_fresh_install_rides_the_demo_and_its_next_button_brings_up_level_one()
+    {
+        // The tap button shows 3 s in; the "here you go" line is about 10 s of throttle away.
+        var report = Play("""
+            4 axis Vertical 1
+            18 axis Vertical 0
+            20 click DemoGame/DemoDialogs/DemoComplete/Panel/Next
+            23 quit
+            """, prefs: """{"ints":{},"floats":{}}""");
+
+        Assert.Equal(1, report.Pref("Demo"));
+        Assert.Equal(1, report.Probe("run.level"));
+        Assert.False(Shown("DemoGame"));
+        Assert.True(Shown("HudCanvas"));
     }
 
     [Fact]
