@@ -3,7 +3,7 @@ using Moto.Content.Kit;
 using Moto.Content.Levels;
 using Moto.Content.Models;
 using Moto.Engine.Core;
-using Moto.Engine.Input;
+using Moto.Engine.UserInput;
 using Moto.Engine.Maths;
 using Moto.Engine.Physics;
 using Moto.Engine.Rendering;
@@ -179,8 +179,8 @@ public static partial class GamePlay
     /// <summary>The lesson cards, one at a time, turned by their NEXT button.</summary>
     private static void Lessons(SceneObject screen)
     {
-        var card = Widgets.Node("Lessons", screen, new Vector2(0f, 0f), new Vector2(24f, 110f), new Vector2(420f, 176f));
-        card.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
+        // Nodes anchored at a corner are placed by that corner.
+        var card = Widgets.Node("Lessons", screen, TopLeft, new Vector2(24f, 110f), new Vector2(440f, 176f));
         Widgets.Image(card, Widgets.Panel, Widgets.Ink.WithAlpha(0.86f), 0.4f);
         // Beside the card, not on it: the card starts hidden and the presenter shows it.
         var presenter = screen.AddComponent<Demo>();
@@ -190,14 +190,14 @@ public static partial class GamePlay
         {
             var (heading, text, icon) = LessonPages[i];
             var page = Widgets.Cover("Page " + (i + 1), card);
-            Widgets.Image(Widgets.Node("Icon", page, TopLeft, new Vector2(44f, 46f), new Vector2(56f)), Widgets.Icon(icon), Widgets.Accent).RaycastTarget = false;
-            Widgets.Label("Heading", page, heading, 28f, TopLeft, new Vector2(232f, 34f), new Vector2(300f, 36f), Widgets.Accent, bold: true, align: TextAlign.Left);
-            Widgets.Label("Text", page, text, 21f, TopLeft, new Vector2(210f, 92f), new Vector2(380f, 70f), Color.White, align: TextAlign.Left);
+            Widgets.Image(Widgets.Node("Icon", page, TopLeft, new Vector2(22f, 26f), new Vector2(56f)), Widgets.Icon(icon), Widgets.Accent).RaycastTarget = false;
+            Widgets.Label("Heading", page, heading, 28f, TopLeft, new Vector2(98f, 24f), new Vector2(320f, 36f), Widgets.Accent, bold: true, align: TextAlign.Left);
+            Widgets.Label("Text", page, text, 21f, TopLeft, new Vector2(98f, 62f), new Vector2(320f, 56f), Color.White, align: TextAlign.Left);
             page.SetActive(false);
             pages[i] = page;
         }
         presenter.DemoList = pages;
-        Widgets.Button("Next", card, "NEXT", Widgets.Sky, new Vector2(1f, 1f), new Vector2(-70f, -26f), new Vector2(110f, 44f), presenter.OnDemo);
+        Widgets.Button("Next", card, "NEXT", Widgets.Sky, new Vector2(1f, 1f), new Vector2(-16f, -14f), new Vector2(110f, 44f), presenter.OnDemo);
         card.SetActive(false);
     }
 

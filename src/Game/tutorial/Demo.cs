@@ -1,5 +1,5 @@
 using Moto.Engine.Core;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Tutorial;

@@ -1,6 +1,6 @@
 using System.Collections;
 using Moto.Engine.Core;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 
 namespace Moto.Game.Tutorial;
 

@@ -1,6 +1,6 @@
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
-using Moto.Engine.Prefs;
+using Moto.Engine.Preferences;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Tutorial;
