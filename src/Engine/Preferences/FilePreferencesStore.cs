@@ -19,9 +19,16 @@ public sealed class FilePreferencesStore : PreferencesStore
     private long _savedVersion;
     private bool _lastWriteFailed;
 
-    private FilePreferencesStore(string path) => FilePath = Path.GetFullPath(path);
+    private FilePreferencesStore(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        Files = new FolderSideFiles(Path.GetDirectoryName(FilePath)!);
+    }
 
     public string FilePath { get; }
+
+    /// <summary>Records, settings and recorded rides, in the preferences file's folder.</summary>
+    public override SideFiles Files { get; }
 
     /// <summary>Opens the store at <paramref name="path"/>. A missing file gives an empty store; an unreadable or
     /// corrupt one is moved aside (logged) and the store starts empty, so the game always starts.</summary>
@@ -108,6 +115,7 @@ public sealed class FilePreferencesStore : PreferencesStore
     public override void Close()
     {
         if (_closed) return;
+        Files.Close();
         lock (_gate)
         {
             _closed = true;

@@ -43,6 +43,9 @@ public class PreferencesStore
     /// <summary>Called by the host after every frame; a persisting store saves here when something changed.</summary>
     public virtual void Flush() { }
 
+    /// <summary>The files kept beside the preferences (in memory for this store).</summary>
+    public virtual SideFiles Files { get; } = new();
+
     /// <summary>Called once on exit: a persisting store saves what is left before returning.</summary>
     public virtual void Close() { }
 }

@@ -1,0 +1,57 @@
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+using Moto.Engine.Preferences;
+using Moto.Game.Foundation;
+using Moto.Game.Run;
+
+namespace Moto.Game.Records;
+
+/// <summary>
+/// Times the ride in physics steps from the start signal to the finish, then enters it in the record book
+/// and shows the result on the complete dialog.
+/// </summary>
+public sealed class RideRecorder : Component
+{
+    /// <summary>Par times per mode, then per level (scene data).</summary>
+    public ParTimes[][] Pars = [];
+    public RecordPanel? Panel;
+
+    private RecordBook _book = null!;
+    private int _mode = -1, _level = -1;
+    private bool _entered;
+
+    /// <summary>Seconds of ride so far.</summary>
+    public float RideTime { get; private set; }
+
+    public RecordBook Book => _book;
+
+    protected override void OnCreated() => _book = RecordBook.Load(Prefs.Store.Files);
+
+    protected override void OnPhysicsStep()
+    {
+        var run = gameManager.instance;
+        if (run is not { IsGameStart: true, gameStatus: GameStatus.GamePlaying }) return;
+        if (_level < 0)
+        {
+            _mode = Prefs.GetInt(PrefKeys.SceneNumber);
+            _level = run.LevelNumber;
+        }
+        RideTime += GameTime.StepTime;
+    }
+
+    protected override void OnFrame()
+    {
+        var run = gameManager.instance;
+        if (_entered || run is not { IsCompleted: true } || _level < 0) return;
+        _entered = true;
+        var par = _mode < Pars.Length && _level < Pars[_mode].Length ? Pars[_mode][_level] : new ParTimes(0f, 0f);
+        int stars = par.StarsFor(RideTime);
+        var result = _book.Submit(_mode, _level, RideTime, run.CoinsPicked, stars);
+        Panel?.Show(RideTime, stars, result);
+        Probes.Set("records.time", RideTime);
+        Probes.Set("records.stars", stars);
+        Probes.Set("records.newBest", result.NewBestTime);
+        Probes.Set("records.bestTime", result.Record.BestTime);
+        Log.Info($"Records: mode {_mode} level {_level + 1} finished in {RecordPanel.FormatTime(RideTime)}, {stars} stars{(result.NewBestTime ? ", a new best" : "")}");
+    }
+}
