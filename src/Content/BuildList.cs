@@ -7,7 +7,8 @@ public static class BuildList
 {
     public static IReadOnlyList<SceneEntry> Scenes { get; } =
     [
-        new SceneEntry(Game.Foundation.SceneNames.SplashIndex, Content.Scenes.SplashPlaceholder.Name, Content.Scenes.SplashPlaceholder.Build),
+        new SceneEntry(Game.Foundation.SceneNames.SplashIndex, Content.Scenes.SplashScreen.Name, Content.Scenes.SplashScreen.Build),
+        new SceneEntry(Game.Foundation.SceneNames.MainMenuHandOverIndex, Content.Scenes.HandOver.Name, Content.Scenes.HandOver.Build),
         new SceneEntry(Game.Foundation.SceneNames.MainMenuIndex, Content.Scenes.MenuPlaceholder.Name, Content.Scenes.MenuPlaceholder.Build),
         new SceneEntry(Game.Foundation.SceneNames.GamePlayIndex, Content.Scenes.GamePlay.Name, Content.Scenes.GamePlay.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),

@@ -69,6 +69,11 @@ public static class RaylibHost
             session.TakeScreenshot = frame.Screenshot;
             // Devices first: the pointer position is the real mouse; a script's keys and axes join in.
             Input.Source = new UserInput.MergedInput(new RaylibInput(), session.ScriptInput);
+            // A vibration is the gamepad's rumble; with no pad it does nothing.
+            Platform.Device.Rumble = seconds =>
+            {
+                if (Raylib_cs.Raylib.IsGamepadAvailable(0)) Raylib_cs.Raylib.SetGamepadVibration(0, 1f, 1f, seconds);
+            };
             HostSession.Current = session;
             bool firstFrame = true;
             int sceneGeneration = Runtime.World.Scene.Generation;

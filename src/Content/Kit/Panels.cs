@@ -33,6 +33,15 @@ public static class Panels
         return Over(c, Sdf.Coverage(face), new Color(0, 0, 0, 0.35f * Soft(shadow, 6f)));
     });
 
+    /// <summary>The keyboard focus frame: a bright rounded outline with a soft glow outside it, hollow inside.</summary>
+    public static Texture FocusRing => Get("FocusRing", Size, Size, p =>
+    {
+        float d = Sdf.RoundBox(p, new Vector2(Size / 2f), new Vector2(Size / 2f - 10f), 30f);
+        float line = Sdf.Coverage(MathF.Abs(d) - 3f);
+        float glow = d > 0f ? 0.45f * Soft(d - 3f, 7f) : 0f;
+        return Color.White.WithAlpha(MathF.Max(line, glow));
+    });
+
     /// <summary>A raised button: the face above a darker base, glossy on top.</summary>
     public static Texture Button => Get("Button", Size, Size, p => ButtonShade(p, pressed: false));
 

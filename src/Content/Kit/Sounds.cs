@@ -238,6 +238,10 @@ public static class Sounds
     public static AudioClip Checkpoint => Get("Checkpoint", () => Fade(Level(Tone(0.7f, (t, _) =>
         Chime(t, 1046.5f, 0.25f) + Chime(t - 0.09f, 1568f, 0.35f)), -14f)));
 
+    /// <summary>The level clock's last ten seconds: two urgent high beeps a second, as a loop.</summary>
+    public static AudioClip TimeAlarm => Get("TimeAlarm", () => Level(Tone(1f, (t, _) =>
+        Bright(t, 1480f, 0.05f, 0.09f) + Bright(t - 0.15f, 1480f, 0.05f, 0.09f)), -12f));
+
     public static AudioClip TypingTick => Get("TypingTick", () =>
     {
         var noise = new NoiseSource(18);

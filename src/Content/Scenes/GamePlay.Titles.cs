@@ -25,6 +25,14 @@ internal static class Titles
     public static Sprite GetReady => Ribbon("GET READY", 0x7b2cbf);
     public static Sprite WellDone => Ribbon("WELL DONE!", 0x2fa84f);
     public static Sprite FirstRide => Ribbon("FIRST RIDE", 0x7b2cbf);
+    // The front-end screens' ribbons.
+    public static Sprite Settings => Ribbon("SETTINGS", 0x3a86ff);
+    public static Sprite Privacy => Ribbon("PRIVACY", 0x2fa84f);
+    public static Sprite Leaving => Ribbon("LEAVING", 0xd62828);
+    public static Sprite RateUs => Ribbon("RATE US", 0xe0a100);
+    public static Sprite YourData => Ribbon("YOUR DATA", 0x7b2cbf);
+    public static Sprite GameMode => Ribbon("GAME MODE", 0xe8590c);
+    public static Sprite Levels => Ribbon("LEVELS", 0x2fa84f);
 
     private static Sprite Ribbon(string text, int rgb) => Cache.GetOrAdd(text, t => new Lazy<Sprite>(() => new Sprite(Paint(t, Pixels.Rgb(rgb))))).Value;
 

@@ -15,6 +15,13 @@ public static class AudioListener
         set { if (float.IsFinite(value)) System.ListenerVolume = Mathx.Clamp01(value); }
     }
 
+    /// <summary>Sources with no mixer group of their own sound through this one (a settings slider over every scene sound).</summary>
+    public static AudioMixerGroup? DefaultGroup
+    {
+        get => System.DefaultGroup;
+        set => System.DefaultGroup = value;
+    }
+
     /// <summary>Holds every source that does not ignore the listener's pause where it is.</summary>
     public static bool Paused
     {

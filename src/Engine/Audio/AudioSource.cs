@@ -129,7 +129,7 @@ public sealed class AudioSource : Component
             if (Mute) return 0f;
             float v = _volume;
             if (!IgnoreListenerVolume) v *= AudioListener.Volume;
-            if (MixerGroup != null) v *= MixerGroup.Gain;
+            if ((MixerGroup ?? System.DefaultGroup) is { } group) v *= group.Gain;
             return v;
         }
     }

@@ -27,6 +27,8 @@ public sealed class AudioSystem : WorldModule
 
     public float ListenerVolume { get; internal set; } = 1f;
     public bool ListenerPaused { get; internal set; }
+    /// <summary>The mixer group of every source that names none.</summary>
+    public AudioMixerGroup? DefaultGroup { get; internal set; }
 
     /// <summary>The voices pushed at the end of the last frame.</summary>
     public ReadOnlySpan<AudioVoice> Voices => _voices.AsSpan(0, _voiceCount);

@@ -15,6 +15,9 @@ public sealed class UiCanvas : UiBehaviour
 
     public int SortOrder { get; set; }
 
+    /// <summary>Its controls take the keyboard and gamepad focus. Off for a ride's HUD, whose keys drive the bike.</summary>
+    public bool Navigation { get; set; } = true;
+
     /// <summary>Window pixels per reference unit for a window of the given size.</summary>
     public static float ScaleFor(Vector2 screen) =>
         MathF.Max(1e-3f, MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight));

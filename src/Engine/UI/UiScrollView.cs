@@ -101,6 +101,18 @@ public sealed class UiScrollView : UiBehaviour, IUiDragTarget, IUiScrollTarget
         Set(n, fromBar: null);
     }
 
+    /// <summary>Scrolls just far enough that a rectangle of the content (in canvas units, as laid out now) is in view.</summary>
+    public void Reveal(Rect target, float margin = 12f)
+    {
+        var view = CanvasRect;
+        var move = Vector2.Zero;
+        if (target.Y - margin < view.Y) move.Y = target.Y - margin - view.Y;
+        else if (target.Max.Y + margin > view.Max.Y) move.Y = target.Max.Y + margin - view.Max.Y;
+        if (target.X - margin < view.X) move.X = target.X - margin - view.X;
+        else if (target.Max.X + margin > view.Max.X) move.X = target.Max.X + margin - view.Max.X;
+        if (move != Vector2.Zero) MoveBy(move, _normalized);
+    }
+
     bool IUiDragTarget.DragsAtOnce => false;
 
     void IUiDragTarget.Drag(in UiPointerEvent e, bool first)

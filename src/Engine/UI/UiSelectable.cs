@@ -28,6 +28,10 @@ public abstract class UiSelectable : UiBehaviour, UserInput.IPointerTarget
     public UiLooks Looks { get; set; } = UiLooks.Default;
     /// <summary>Scale of the pressed control, for a little press feedback (1 for none).</summary>
     public float PressedScale { get; set; } = 0.96f;
+    /// <summary>Arrow keys, Tab and the d-pad can move the focus to it.</summary>
+    public bool Navigable { get; set; } = true;
+    /// <summary>Where the focus goes first when a screen or a panel is shown.</summary>
+    public bool DefaultFocus { get; set; }
 
     public UiGraphic? TargetGraphic
     {
@@ -66,6 +70,9 @@ public abstract class UiSelectable : UiBehaviour, UserInput.IPointerTarget
     }
 
     internal float DrawScale => State == UiControlState.Pressed ? PressedScale : 1f;
+
+    /// <summary>A left or right arrow on the focused control: only value controls use it (sliders); false moves the focus.</summary>
+    internal virtual bool Step(int sign, bool horizontal) => false;
 
     protected static void Raise(Action? handler, Component source)
     {

@@ -65,6 +65,18 @@ public sealed class UiSlider : UiSelectable, IUiPressTarget, IUiDragTarget
         }
     }
 
+    /// <summary>Share of the range one arrow press moves the value.</summary>
+    public float KeyStep { get; set; } = 0.1f;
+
+    internal override bool Step(int sign, bool horizontal)
+    {
+        if (horizontal == Direction.IsVertical() || !IsInteractable) return false;
+        // Right (or down) moves toward the slider's far end, whichever way it runs.
+        float along = Direction.IsReversed() ? -sign : sign;
+        NormalizedValue = Math.Clamp(NormalizedValue + along * KeyStep, 0f, 1f);
+        return true;
+    }
+
     bool IUiDragTarget.DragsAtOnce => true;
 
     void IUiDragTarget.Drag(in UiPointerEvent e, bool first)

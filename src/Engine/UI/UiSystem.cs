@@ -14,7 +14,7 @@ public readonly record struct UiDrawItem(UiGraphic Graphic, Rect Rect, Color Col
 /// wheel to the top-most control. Runs after the frame's updates and routines (loop step 4), so a
 /// click handler sees this frame's game state; <see cref="PointerOverUi"/> is good all frame long.
 /// </summary>
-public sealed class UiSystem : WorldModule
+public sealed partial class UiSystem : WorldModule
 {
     private const float DragThreshold = 8f;
 
@@ -22,6 +22,7 @@ public sealed class UiSystem : WorldModule
     private readonly List<UiDrawItem> _draw = new();
     private readonly List<(UiGraphic Graphic, Rect Clip)> _hits = new();
     private readonly List<UiSelectable> _selectables = new();
+    private readonly List<NavEntry> _navigable = new();
     private readonly List<UiScrollView> _scrollViews = new();
     private int _layoutFrame = -1;
     private int _hoverFrame = -1;
@@ -72,6 +73,7 @@ public sealed class UiSystem : WorldModule
         _draw.Clear();
         _hits.Clear();
         _selectables.Clear();
+        _navigable.Clear();
         _scrollViews.Clear();
 
         var screen = Input.ScreenSize;
@@ -82,6 +84,7 @@ public sealed class UiSystem : WorldModule
         {
             if (!canvas.IsActiveAndEnabled || IsNested(canvas)) continue;
             var clip = new Rect(-1e6f, -1e6f, 2e6f, 2e6f);
+            _walkNavigable = canvas.Navigation;
             Walk(canvas.Transform, root, Vector2.One, Vector2.Zero, 1f, true, true, clip, isRoot: true);
         }
         foreach (var v in _scrollViews) v.Place();
@@ -162,6 +165,7 @@ public sealed class UiSystem : WorldModule
                     break;
                 case UiSelectable s:
                     _selectables.Add(s);
+                    if (_walkNavigable && s.Navigable) _navigable.Add(new NavEntry(s, clip));
                     break;
                 case UiScrollView v:
                     _scrollViews.Add(v);
@@ -284,7 +288,9 @@ public sealed class UiSystem : WorldModule
         float wheel = Input.GetAxis("Mouse ScrollWheel") * 10f;
         if (wheel != 0f && !down) FindUp<IUiScrollTarget>(hitObj)?.Scroll(wheel);
 
+        Navigate(pointerActive: down || Input.PointerDelta != Vector2.Zero);
         ShowStates(hitObj, down);
+        AddFocusRing();
     }
 
     private static bool IsInteractable(IUiDragTarget t) => t is not UiSelectable s || s.IsInteractable;
@@ -294,9 +300,10 @@ public sealed class UiSystem : WorldModule
         foreach (var s in _selectables)
         {
             bool over = IsUnder(hitObj, s);
-            bool pressed = ReferenceEquals(_scriptPress, s)
+            bool pressed = ReferenceEquals(_scriptPress, s) || ReferenceEquals(_keyPress, s)
                 || (down && ReferenceEquals(_press ?? (object?)(_dragging ? _drag : null), s) && (over || _dragging));
-            s.ShowState(pressed ? UiControlState.Pressed : over && (!down || ReferenceEquals(_press, s)) ? UiControlState.Hover : UiControlState.Normal);
+            bool focused = ReferenceEquals(Focused, s);
+            s.ShowState(pressed ? UiControlState.Pressed : focused || (over && (!down || ReferenceEquals(_press, s))) ? UiControlState.Hover : UiControlState.Normal);
         }
     }
 
@@ -304,6 +311,8 @@ public sealed class UiSystem : WorldModule
     {
         if (ReferenceEquals(_press, component)) _press = null;
         if (ReferenceEquals(_scriptPress, component)) _scriptPress = null;
+        if (ReferenceEquals(_keyPress, component)) _keyPress = null;
+        if (ReferenceEquals(_focused, component)) _focused = null;
         if (ReferenceEquals(_drag, component))
         {
             _drag = null;

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Moto.Content.Kit;
+using Moto.Engine.Audio;
+using Moto.Engine.Core;
+using Moto.Engine.Maths;
+using Moto.Engine.Rendering;
+using Moto.Engine.UI;
+using Moto.Game.Audio;
+using Moto.Game.Foundation;
+using Moto.Game.Frontend;
+using Color = Moto.Engine.Maths.Color;
+
+namespace Moto.Content.Scenes;
+
+/// <summary>
+/// The first scene: the bike on a turntable under the title while the loading text types itself out,
+/// then the next scene. It also makes the objects that live for the whole run.
+/// </summary>
+public static class SplashScreen
+{
+    public const string Name = SceneNames.Splash;
+    /// <summary>The typing ends 0.2 + 24 × 0.1 = 2.6 s in; the last line stays a moment before the menu.</summary>
+    public const float SceneTime = 3.2f;
+
+    /// <summary>The objects that live for the whole run of the app, made with the splash. One line each.</summary>
+    public static readonly Action[] PersistentObjects =
+    [
+        SoundSettings.Build,
+        MusicObject,
+        AdsObjects.Build,
+    ];
+
+    public static void Build()
+    {
+        foreach (var build in PersistentObjects) build();
+        Music.Prepare();
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.95f, 0.85f);
+        light.Shadows = true;
+
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
+        camera.Transform.Position = new Vector3(0f, 1.4f, -3.6f);
+        camera.Transform.LookAt(new Vector3(0f, 0.45f, 0f));
+        camera.AddComponent<Camera>().FieldOfView = 50f;
+
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
+        var groundLook = ground.AddComponent<MeshRenderer>();
+        groundLook.Mesh = Meshes.Box(new Vector3(40f, 0.2f, 40f));
+        groundLook.SharedMaterial = new Material("Ground") { MainTexture = Textures.Dirt, TextureScale = new Vector2(8f, 8f) };
+        var turntable = new SceneObject("Turntable");
+        turntable.AddComponent<Turntable>();
+        Models.MotorbikeModel.Build("Bike", Bikes.BikeCatalog.Bikes[0].Livery, turntable.Transform);
+
+        var canvas = FrontWidgets.Screen("Canvas");
+        var title = Widgets.Label("Title", canvas, "MOTO STUNTS", 76f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900f, 100f), Color.White, bold: true);
+        title.Outline = Widgets.Ink.WithAlpha(0.6f);
+        var typed = Widgets.Label("Loading", canvas, "", 30f, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(420f, 120f), Color.White, bold: true);
+        typed.Shadow = new Color(0f, 0f, 0f, 0.6f);
+
+        var splash = canvas.AddComponent<Splash>();
+        splash.textComp = typed;
+        splash.SceneTime = SceneTime;
+        var tick = canvas.AddComponent<AudioSource>();
+        tick.Clip = Sounds.TypingTick;
+        tick.Volume = 0.9f;
+    }
+
+    // The music object: no tracks of its own, so it never doubles the sound manager's music; it carries the
+    // main menu's play-button cue, an engine rev under the manager's chime.
+    private static void MusicObject()
+    {
+        var o = new SceneObject("DontDestroy");
+        o.AddComponent<AudioSource>();
+        var music = o.AddComponent<DontDestroy>();
+        var rev = new SceneObject("PlayBtnSound", o).AddComponent<AudioSource>();
+        rev.Clip = Sounds.EngineLow;
+        rev.Pitch = 1.6f;
+        rev.Volume = 0.5f;
+        music.PlayBtnSound = rev;
+    }
+
+    private sealed class Turntable : Component
+    {
+        protected override void OnFrame() => Transform.Rotate(new Vector3(0f, 40f * GameTime.DeltaTime, 0f));
+    }
+}
