@@ -10,6 +10,7 @@ public static class BuildList
         new SceneEntry(Game.Foundation.SceneNames.SplashIndex, Content.Scenes.SplashScreen.Name, Content.Scenes.SplashScreen.Build),
         new SceneEntry(Game.Foundation.SceneNames.MainMenuHandOverIndex, Content.Scenes.HandOver.Name, Content.Scenes.HandOver.Build),
         new SceneEntry(Game.Foundation.SceneNames.MainMenuIndex, Content.Scenes.MenuPlaceholder.Name, Content.Scenes.MenuPlaceholder.Build),
+        new SceneEntry(Game.Foundation.SceneNames.VehicleSelectionIndex, Content.Scenes.VehicleScreen.Name, Content.Scenes.VehicleScreen.Build),
         new SceneEntry(Game.Foundation.SceneNames.GamePlayIndex, Content.Scenes.GamePlay.Name, Content.Scenes.GamePlay.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),
         new SceneEntry(101, Content.Scenes.PhysicsLab.Name, Content.Scenes.PhysicsLab.Build),

@@ -34,7 +34,7 @@ internal static class Titles
     public static Sprite GameMode => Ribbon("GAME MODE", 0xe8590c);
     public static Sprite Levels => Ribbon("LEVELS", 0x2fa84f);
 
-    private static Sprite Ribbon(string text, int rgb) => Cache.GetOrAdd(text, t => new Lazy<Sprite>(() => new Sprite(Paint(t, Pixels.Rgb(rgb))))).Value;
+    public static Sprite Ribbon(string text, int rgb) => Cache.GetOrAdd(text, t => new Lazy<Sprite>(() => new Sprite(Paint(t, Pixels.Rgb(rgb))))).Value;
 
     private static Engine.Rendering.Texture Paint(string text, Color band) => Pixels.Fill("Title " + text, Width, Height, (u, v) =>
     {

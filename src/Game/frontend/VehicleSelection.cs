@@ -1,0 +1,223 @@
+using System.Globalization;
+using Moto.Engine.Core;
+using Moto.Engine.Platform;
+using Moto.Engine.Preferences;
+using Moto.Engine.UI;
+using Moto.Engine.UserInput;
+using Moto.Game.Foundation;
+
+namespace Moto.Game.Frontend;
+
+/// <summary>A vehicle's ratings (0 to 100) and price in coins.</summary>
+public sealed class SelectedModelCharacteristics
+{
+    public float Speed;
+    public float Brakes;
+    public float RoadGrip;
+    public int Price;
+}
+
+/// <summary>How the vehicle screen moves on: through the loading screen, or at once.</summary>
+public enum SetLoading { yes = 0, no = 1 }
+
+/// <summary>
+/// The vehicle screen: browse the bikes on the stand, see their ratings and prices, buy one with
+/// coins after a confirmation, choose an owned one and go on; a rewarded video pays coins.
+/// </summary>
+public sealed class VehicleSelection : Component
+{
+    public SetLoading UseLoading;
+    public int RewardedCoins;
+    public UiText? totalCashText;
+    public UiText? PriceText;
+    public SceneObject? PriceContainer;
+    public SceneObject? buyButton, selectButton;
+    public SceneObject? NECMessage;
+    public SceneObject? ConfirmBuy;
+    public SceneObject? CheckInternet;
+    public SceneObject? PermissionForAd;
+    public SceneObject? youAreRewarded;
+    public SceneObject? nextButton, previousButton;
+    public SceneObject? hud;
+    public int arrayIndex;
+    public int Items;
+    public UiImage[] specsSlider = [];
+    public UiButton? Play;
+    public SelectedModelCharacteristics[] ModelSpecs = [];
+    public SceneObject[] Bikes = [];
+
+    private SelectedModelCharacteristics Shown => ModelSpecs[arrayIndex];
+    private static int Cash => Prefs.GetInt(PrefKeys.Cash);
+    private bool Owned => Prefs.GetInt(PrefKeys.BuyItem(arrayIndex)) == 1;
+
+    protected override void OnStart()
+    {
+        if (totalCashText != null) totalCashText.Text = Cash.ToString(CultureInfo.InvariantCulture);
+        GameTime.Scale = 1f;
+        Prefs.SetInt(PrefKeys.BuyItem(0), 1);
+        Play?.Object.SetActive(false);
+        if (Owned)
+        {
+            buyButton?.SetActive(false);
+            selectButton?.SetActive(true);
+        }
+        NextPreviousBtns();
+        PriceContainer?.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKey(Key.Back)) Back_Scene();
+        float t = GameTime.DeltaTime;
+        Ease(0, Shown.Speed, t);
+        Ease(1, Shown.Brakes, t);
+        Ease(2, Shown.RoadGrip, t);
+    }
+
+    // Each frame closes the frame time's fraction of the gap: about 63 % of a change after a second.
+    private void Ease(int bar, float rating, float t)
+    {
+        var image = specsSlider[bar];
+        image.FillAmount = Math.Clamp(image.FillAmount + (rating / 100f - image.FillAmount) * Math.Clamp(t, 0f, 1f), 0f, 1f);
+    }
+
+    private void NextPreviousBtns()
+    {
+        SetInteractable(nextButton, arrayIndex + 1 != Items);
+        SetInteractable(previousButton, arrayIndex != 0);
+    }
+
+    private static void SetInteractable(SceneObject? o, bool on)
+    {
+        if (o?.GetComponent<UiButton>() is { } b) b.Interactable = on;
+    }
+
+    public void Next()
+    {
+        if (arrayIndex < Items - 1) ShowVehicle(arrayIndex + 1, hidePlay: false);
+        NextPreviousBtns();
+    }
+
+    public void Previous()
+    {
+        if (arrayIndex > 0) ShowVehicle(arrayIndex - 1, hidePlay: true);
+        NextPreviousBtns();
+    }
+
+    private void ShowVehicle(int index, bool hidePlay)
+    {
+        arrayIndex = index;
+        foreach (var bike in Bikes) bike.SetActive(false);
+        Bikes[arrayIndex].SetActive(true);
+        if (Owned)
+        {
+            PriceContainer?.SetActive(false);
+            if (PriceText != null) PriceText.Text = "";
+            buyButton?.SetActive(false);
+            selectButton?.SetActive(true);
+        }
+        else
+        {
+            PriceContainer?.SetActive(true);
+            if (PriceText != null) PriceText.Text = Shown.Price.ToString(CultureInfo.InvariantCulture);
+            buyButton?.SetActive(true);
+            selectButton?.SetActive(false);
+            if (hidePlay) Play?.Object.SetActive(false);
+        }
+    }
+
+    public void Buy()
+    {
+        if (Cash >= Shown.Price) ConfirmBuy?.SetActive(true);
+        else NECMessage?.SetActive(true);
+        hud?.SetActive(false);
+    }
+
+    public void Yes()
+    {
+        if (PriceText != null) PriceText.Text = "";
+        PriceContainer?.SetActive(false);
+        Prefs.SetInt(PrefKeys.Cash, Cash - Shown.Price);
+        ShowBalanceAfterChange();
+        Prefs.SetInt(PrefKeys.BuyItem(arrayIndex), 1);
+        Prefs.SetInt(PrefKeys.VehicleBought(arrayIndex), 1);
+        buyButton?.SetActive(false);
+        selectButton?.SetActive(true);
+        ConfirmBuy?.SetActive(false);
+        hud?.SetActive(true);
+    }
+
+    public void No()
+    {
+        hud?.SetActive(true);
+        ConfirmBuy?.SetActive(false);
+    }
+
+    public void OKButton()
+    {
+        NECMessage?.SetActive(false);
+        hud?.SetActive(true);
+    }
+
+    public void Select()
+    {
+        if (Owned) Prefs.SetInt(PrefKeys.EquipedItem, arrayIndex);
+        Prefs.SetFloat(PrefKeys.Speed, Shown.Speed);
+        Next_Scene();
+    }
+
+    public void Next_Scene() => Scenes.Load(Scenes.ActiveIndex + 1);
+
+    public void Back_Scene() => Scenes.Load(Scenes.ActiveIndex - 1);
+
+    public void WatchVideo()
+    {
+        ShowRewardedAd();
+        PermissionForAd?.SetActive(true);
+    }
+
+    // Until an ads adapter is in the game no video is ever ready: the offer says so and grants nothing.
+    private void ShowRewardedAd()
+    {
+        CheckInternet?.SetActive(true);
+        RewardFailed();
+    }
+
+    public void WatchVideo_yes()
+    {
+        if (Device.Reachability != NetworkReachability.NotReachable) return;
+        CheckInternet?.SetActive(true);
+        PermissionForAd?.SetActive(false);
+    }
+
+    public void WatchVideo_No()
+    {
+        PermissionForAd?.SetActive(false);
+        CheckInternet?.SetActive(false);
+    }
+
+    public void RewardSuccessfull()
+    {
+        PermissionForAd?.SetActive(false);
+        AdReward();
+    }
+
+    private void AdReward()
+    {
+        Prefs.SetInt(PrefKeys.Cash, Cash + RewardedCoins);
+        ShowBalanceAfterChange();
+        youAreRewarded?.SetActive(true);
+        PermissionForAd?.SetActive(false);
+    }
+
+    public void RewardFailed() => CheckInternet?.SetActive(true);
+
+    public void Ok_CheckInternet() => CheckInternet?.SetActive(false);
+
+    public void Ok_RewardGiven() => youAreRewarded?.SetActive(false);
+
+    private void ShowBalanceAfterChange()
+    {
+        if (totalCashText != null) totalCashText.Text = "$ " + Cash.ToString(CultureInfo.InvariantCulture);
+    }
+}
