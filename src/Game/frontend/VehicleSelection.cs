@@ -4,6 +4,7 @@ using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Engine.UserInput;
+using Moto.Game.Ads;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Frontend;
@@ -176,16 +177,25 @@ public sealed class VehicleSelection : Component
         PermissionForAd?.SetActive(true);
     }
 
-    // Until an ads adapter is in the game no video is ever ready: the offer says so and grants nothing.
+    // A screen opened without the ads adapter (started on its own) has no video ready: the offer says so and grants nothing.
     private void ShowRewardedAd()
     {
+        if (MobAdsNetwork.instance is { } ads)
+        {
+            ads.ShowRewardedAd(RewardSuccessfull, RewardFailed, CheckInternet, PermissionForAd);
+            return;
+        }
         CheckInternet?.SetActive(true);
         RewardFailed();
     }
 
     public void WatchVideo_yes()
     {
-        if (Device.Reachability != NetworkReachability.NotReachable) return;
+        if (Device.Reachability != NetworkReachability.NotReachable)
+        {
+            MobAdsNetwork.instance?.ShowRewardedVideo();
+            return;
+        }
         CheckInternet?.SetActive(true);
         PermissionForAd?.SetActive(false);
     }
