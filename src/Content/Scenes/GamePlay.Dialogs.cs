@@ -68,13 +68,15 @@ public static partial class GamePlay
     {
         var (dialog, card) = Dialog(canvas, "LevelComplete", Titles.Complete, TallCard, out _);
         var stars = Widgets.Node("Stars", card, Top, new Vector2(0f, 112f), new Vector2(240f, 70f));
+        var starImages = new UiImage[3];
         for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 70f : 56f;
-            Widgets.Image(Widgets.Node("Star " + (i + 1), stars, new Vector2(0.5f), new Vector2((i - 1) * 78f, i == 1 ? -8f : 4f), new Vector2(size)),
+            starImages[i] = Widgets.Image(Widgets.Node("Star " + (i + 1), stars, new Vector2(0.5f), new Vector2((i - 1) * 78f, i == 1 ? -8f : 4f), new Vector2(size)),
                 Widgets.Icon(Icons.Star), Widgets.Accent);
         }
-        var payout = Widgets.Node("Payout", card, Top, new Vector2(0f, 200f), new Vector2(300f, 70f));
+        RecordLine(run, card, stars, starImages);
+        var payout = Widgets.Node("Payout", card, Top, new Vector2(0f, 222f), new Vector2(300f, 70f));
         Widgets.Image(payout, Widgets.Panel, Widgets.Ink.WithAlpha(0.9f), 0.4f);
         Widgets.Image(Widgets.Node("Coin", payout, new Vector2(0f, 0.5f), new Vector2(22f, -2f), new Vector2(48f)), Widgets.Icon(Icons.Coin), Color.White);
         var total = Widgets.Label("Total", payout, "0", 40f, new Vector2(1f, 0.5f), new Vector2(-28f, -2f), new Vector2(180f, 50f),
@@ -84,7 +86,7 @@ public static partial class GamePlay
         var count = total.Object.AddComponent<ScoreCount>();
         count.CountSpeed = 240f;
         run.TotalCoinsCountTxt = total;
-        Widgets.Label("Bonus", card, "coins + 100 level bonus", 20f, Top, new Vector2(0f, 276f), new Vector2(400f, 26f), Widgets.Ink.WithAlpha(0.7f));
+        Widgets.Label("Bonus", card, "coins + 100 level bonus", 20f, Top, new Vector2(0f, 294f), new Vector2(400f, 26f), Widgets.Ink.WithAlpha(0.7f));
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry), ("Next", "NEXT", Widgets.Go, run.Next));
         return dialog;
     }

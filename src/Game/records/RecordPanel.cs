@@ -8,8 +8,8 @@ namespace Moto.Game.Records;
 /// <summary>The finish's time, the level's best and the stars earned, on the level-complete dialog.</summary>
 public sealed class RecordPanel : Component
 {
+    /// <summary>"TIME m:ss.hh", with the best time beside it once there is an older one to beat.</summary>
     public UiText? TimeText;
-    public UiText? BestText;
     public SceneObject? NewBestBadge;
     /// <summary>The three stars, first to third.</summary>
     public UiImage?[] Stars = [];
@@ -18,9 +18,9 @@ public sealed class RecordPanel : Component
 
     public void Show(float time, int stars, RecordResult result)
     {
-        if (TimeText != null) TimeText.Text = "TIME " + FormatTime(time);
         bool newBest = result.NewBestTime && result.Previous != null;
-        if (BestText != null) BestText.Text = newBest || result.Previous == null ? "" : "BEST " + FormatTime(result.Record.BestTime);
+        if (TimeText != null)
+            TimeText.Text = newBest || result.Previous == null ? "TIME " + FormatTime(time) : $"TIME {FormatTime(time)}    BEST {FormatTime(result.Record.BestTime)}";
         NewBestBadge?.SetActive(newBest);
         for (int i = 0; i < Stars.Length; i++)
             if (Stars[i] != null) Stars[i]!.Color = i < stars ? EarnedColor : UnearnedColor;

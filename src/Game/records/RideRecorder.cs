@@ -12,8 +12,8 @@ namespace Moto.Game.Records;
 /// </summary>
 public sealed class RideRecorder : Component
 {
-    /// <summary>Par times per mode, then per level (scene data).</summary>
-    public ParTimes[][] Pars = [];
+    /// <summary>Par times of the played mode's levels (scene data).</summary>
+    public ParTimes[] Pars = [];
     public RecordPanel? Panel;
 
     private RecordBook _book = null!;
@@ -44,7 +44,7 @@ public sealed class RideRecorder : Component
         var run = gameManager.instance;
         if (_entered || run is not { IsCompleted: true } || _level < 0) return;
         _entered = true;
-        var par = _mode < Pars.Length && _level < Pars[_mode].Length ? Pars[_mode][_level] : new ParTimes(0f, 0f);
+        var par = _level < Pars.Length ? Pars[_level] : new ParTimes(0f, 0f);
         int stars = par.StarsFor(RideTime);
         var result = _book.Submit(_mode, _level, RideTime, run.CoinsPicked, stars);
         Panel?.Show(RideTime, stars, result);

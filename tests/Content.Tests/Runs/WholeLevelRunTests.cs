@@ -1,7 +1,5 @@
-using System.Text.Json;
 using Moto.Content.Levels;
 using Moto.Engine.Core;
-using Moto.Engine.Hosting;
 using Moto.Engine.UI;
 
 namespace Moto.Content.Tests.Runs;
@@ -20,31 +18,9 @@ public sealed class WholeLevelRunTests : WorldTest
         base.Dispose();
     }
 
-    private sealed record Report(JsonElement Root)
-    {
-        public int Pref(string key) => Root.GetProperty("preferences").TryGetProperty(key, out var v) ? v.GetInt32() : 0;
-        public double Probe(string name) => Root.GetProperty("probes").GetProperty(name).GetDouble();
-        public string Text(string name) => Root.GetProperty("probes").GetProperty(name).GetString()!;
-        public string[] Errors => Root.GetProperty("errors").EnumerateArray().Select(e => e.GetString()!).ToArray();
-    }
-
     /// <summary>Plays "05_GamePlay" headless with <paramref name="script"/> from the given saved keys.</summary>
-    private Report Play(string script, string prefs = """{"ints":{"Demo":1},"floats":{}}""", float? seconds = null)
-    {
-        File.WriteAllText(_dir.File("ride.txt"), script);
-        File.WriteAllText(_dir.File("prefs.json"), prefs);
-        var args = new List<string>
-        {
-            "--headless", "--scene", Scenes.GamePlay.Name, "--script", _dir.File("ride.txt"),
-            "--prefs", _dir.File("prefs.json"), "--report", _dir.File("report.json"), "--log", _dir.File("run.log"),
-        };
-        if (seconds is { } s) args.AddRange(["--seconds", s.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        int exit = AppLauncher.Run(HostOptions.Parse([.. args]), BuildList.Scenes, windowedHost: null);
-        Assert.Equal(0, exit);
-        var report = new Report(JsonDocument.Parse(File.ReadAllBytes(_dir.File("report.json"))).RootElement);
-        Assert.Empty(report.Errors);
-        return report;
-    }
+    private RunReport Play(string script, string prefs = """{"ints":{"Demo":1},"floats":{}}""", float? seconds = null) =>
+        HeadlessRun.Play(_dir, Scenes.GamePlay.Name, script, prefs, seconds);
 
     private static bool Shown(string path) => SceneObject.FindByPath(path)?.ActiveInHierarchy ?? false;
 
