@@ -3,11 +3,26 @@ using System.Text.Json;
 
 namespace Moto.Engine.Preferences;
 
+/// <summary>What a preferences file gave: the entries that read well, and one line for each thing skipped.</summary>
+internal sealed class PreferencesContent
+{
+    public Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
+    public List<string> Skipped { get; } = new();
+    public int Count => Ints.Count + Floats.Count;
+}
+
 /// <summary>The preferences file format: {"ints": {key: int}, "floats": {key: float}}. Floats that JSON cannot hold are strings.</summary>
 internal static class PreferencesFile
 {
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Test seam: runs on the thread that encodes a store.</summary>
+    internal static Action? Encoding;
+
     public static byte[] Serialize(IReadOnlyDictionary<string, int> ints, IReadOnlyDictionary<string, float> floats)
     {
+        Encoding?.Invoke();
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -27,49 +42,93 @@ internal static class PreferencesFile
         return buffer.ToArray();
     }
 
-    /// <summary>Parses a whole file; throws <see cref="FormatException"/> when anything in it is not as written.</summary>
-    public static (Dictionary<string, int> Ints, Dictionary<string, float> Floats) Parse(byte[] content)
+    /// <summary>
+    /// Reads every entry that reads well and notes each one skipped (by its key), so one bad value costs
+    /// only itself. A file that breaks off keeps the entries before the break. Throws
+    /// <see cref="FormatException"/> only when nothing of the file can be read.
+    /// </summary>
+    public static PreferencesContent Parse(ReadOnlySpan<byte> content)
     {
-        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        if (content.StartsWith(ByteOrderMark)) content = content[ByteOrderMark.Length..];
+        var result = new PreferencesContent();
+        var reader = new Utf8JsonReader(content, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        bool readSomething = false;
         try
         {
-            using var doc = JsonDocument.Parse(content);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            foreach (var section in root.EnumerateObject())
+            if (!reader.Read()) throw new FormatException("the file is empty");
+            if (reader.TokenType != JsonTokenType.StartObject) throw new FormatException("the top level is not an object");
+            readSomething = true;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
-                foreach (var entry in section.Value.EnumerateObject())
+                string section = reader.GetString()!;
+                reader.Read();
+                if (section is not ("ints" or "floats"))
                 {
-                    switch (section.Name)
-                    {
-                        case "ints":
-                            if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out int i))
-                                throw new FormatException($"\"{entry.Name}\" is not a 32-bit integer");
-                            ints[entry.Name] = i;
-                            break;
-                        case "floats":
-                            floats[entry.Name] = ReadFloat(entry);
-                            break;
-                        default:
-                            throw new FormatException($"unknown section \"{section.Name}\"");
-                    }
+                    result.Skipped.Add($"unknown section \"{section}\"");
+                    reader.Skip();
+                    continue;
+                }
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    result.Skipped.Add($"section \"{section}\" is not a set of keys");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    string key = reader.GetString()!;
+                    reader.Read();
+                    string? problem = section == "ints" ? ReadInt(ref reader, key, result) : ReadFloat(ref reader, key, result);
+                    if (problem != null) result.Skipped.Add($"\"{key}\" in \"{section}\": {problem}");
+                    reader.Skip(); // past an object or array value; nothing for a plain one
                 }
             }
         }
         catch (JsonException e)
         {
-            throw new FormatException(e.Message, e);
+            if (!readSomething) throw new FormatException(e.Message, e);
+            result.Skipped.Add($"the rest of the file after line {e.LineNumber + 1} ({e.Message})");
         }
-        return (ints, floats);
+        return result;
     }
 
-    private static float ReadFloat(JsonProperty entry)
+    private static string? ReadInt(ref Utf8JsonReader reader, string key, PreferencesContent into)
     {
-        if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetSingle(out float f) && float.IsFinite(f)) return f;
-        if (entry.Value.ValueKind == JsonValueKind.String
-            && float.TryParse(entry.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return f;
-        throw new FormatException($"\"{entry.Name}\" is not a float");
+        if (reader.TokenType != JsonTokenType.Number) return $"{Describe(ref reader)} is not a 32-bit integer";
+        if (reader.TryGetInt32(out int i)) { into.Ints[key] = i; return null; }
+        // 1.0 is the number 1 in JSON: a whole number in range reads as that integer.
+        if (reader.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            into.Ints[key] = (int)d;
+            return null;
+        }
+        return $"{Describe(ref reader)} is not a 32-bit integer";
     }
+
+    private static string? ReadFloat(ref Utf8JsonReader reader, string key, PreferencesContent into)
+    {
+        if (reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out float f) && float.IsFinite(f))
+        {
+            into.Floats[key] = f;
+            return null;
+        }
+        if (reader.TokenType == JsonTokenType.String
+            && float.TryParse(reader.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f))
+        {
+            into.Floats[key] = f;
+            return null;
+        }
+        return $"{Describe(ref reader)} is not a float";
+    }
+
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.String => $"\"{reader.GetString()}\"",
+        JsonTokenType.Null => "null",
+        JsonTokenType.True => "true",
+        JsonTokenType.False => "false",
+        _ => System.Text.Encoding.UTF8.GetString(reader.ValueSpan),
+    };
 }

@@ -1,10 +1,16 @@
+using System.Collections.Immutable;
+
 namespace Moto.Engine.Preferences;
 
-/// <summary>An in-memory key/value map with a change counter; persistence is added by subclasses.</summary>
+/// <summary>
+/// An in-memory key/value map with a change counter; persistence is added by subclasses. The maps are
+/// immutable values, so a saver can take the whole store in one step and write it on another thread
+/// while the game goes on changing it.
+/// </summary>
 public class PreferencesStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private ImmutableDictionary<string, int> _ints = ImmutableDictionary.Create<string, int>(StringComparer.Ordinal);
+    private ImmutableDictionary<string, float> _floats = ImmutableDictionary.Create<string, float>(StringComparer.Ordinal);
 
     /// <summary>Bumped on every write that changes a value.</summary>
     public long Version { get; private set; }
@@ -16,28 +22,29 @@ public class PreferencesStore
     public void SetInt(string key, int value)
     {
         if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _floats.Remove(key);
-        _ints[key] = value;
+        _floats = _floats.Remove(key);
+        _ints = _ints.SetItem(key, value);
         Version++;
     }
 
     public void SetFloat(string key, float value)
     {
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
-        _ints.Remove(key);
-        _floats[key] = value;
+        _ints = _ints.Remove(key);
+        _floats = _floats.SetItem(key, value);
         Version++;
     }
 
     public IReadOnlyDictionary<string, int> Ints => _ints;
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
+    /// <summary>The whole store as it stands: unchanged by later writes.</summary>
+    protected PreferencesSnapshot Snapshot() => new(_ints, _floats, Version);
+
     protected void LoadFrom(IEnumerable<KeyValuePair<string, int>> ints, IEnumerable<KeyValuePair<string, float>> floats)
     {
-        _ints.Clear();
-        _floats.Clear();
-        foreach (var kv in ints) _ints[kv.Key] = kv.Value;
-        foreach (var kv in floats) _floats[kv.Key] = kv.Value;
+        _ints = ImmutableDictionary.CreateRange(StringComparer.Ordinal, ints);
+        _floats = ImmutableDictionary.CreateRange(StringComparer.Ordinal, floats.Where(kv => !_ints.ContainsKey(kv.Key)));
     }
 
     /// <summary>Called by the host after every frame; a persisting store saves here when something changed.</summary>
@@ -49,3 +56,6 @@ public class PreferencesStore
     /// <summary>Called once on exit: a persisting store saves what is left before returning.</summary>
     public virtual void Close() { }
 }
+
+/// <summary>The store's values at one version.</summary>
+public sealed record PreferencesSnapshot(IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, float> Floats, long Version);

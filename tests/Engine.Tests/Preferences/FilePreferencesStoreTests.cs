@@ -11,6 +11,8 @@ public class FilePreferencesStoreTests : WorldTest
     public override void Dispose()
     {
         AtomicFile.BeforeRename = null;
+        AtomicFile.FolderSynced = null;
+        PreferencesFile.Encoding = null;
         _dir.Dispose();
         base.Dispose();
     }
@@ -72,14 +74,11 @@ public class FilePreferencesStoreTests : WorldTest
     }
 
     [Theory]
-    [InlineData("{ \"ints\": { \"Cash\": 10 ")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"ints\": { \"Cash\": 1.5 } }")]
-    [InlineData("{ \"ints\": { \"Cash\": 99999999999 } }")]
-    [InlineData("{ \"floats\": { \"G_Sound\": \"loud\" } }")]
     [InlineData("\u0000\u0001garbage")]
-    public void A_corrupt_file_is_moved_aside_with_a_log_line_and_the_store_starts_from_defaults(string content)
+    [InlineData("{ \"ints\": { \"Cash\": 1.5 } }")]
+    public void A_file_of_which_nothing_can_be_read_is_moved_aside_with_a_log_line_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllText(StorePath, content);
 
@@ -95,6 +94,57 @@ public class FilePreferencesStoreTests : WorldTest
         store.SetInt("Cash", 5);
         store.Close();
         Assert.Equal(5, FilePreferencesStore.Open(StorePath).GetInt("Cash"));
+    }
+
+    // A player's file with 5,000 coins and one thing wrong in it: the coins stay, the bad entry alone is
+    // skipped with a warning naming it, and the file as it was is kept beside the store.
+    [Theory]
+    [InlineData("\"ints\": { \"Cash\": 5000, \"Music\": 1.5 }, \"floats\": { \"G_Music\": 0.5 }", "\"Music\"")]
+    [InlineData("\"ints\": { \"Cash\": 5000, \"Music\": 99999999999 }, \"floats\": { \"G_Music\": 0.5 }", "\"Music\"")]
+    [InlineData("\"ints\": { \"Cash\": 5000, \"Music\": \"on\" }, \"floats\": { \"G_Music\": 0.5 }", "\"Music\"")]
+    [InlineData("\"ints\": { \"Cash\": 5000 }, \"floats\": { \"G_Music\": 0.5, \"G_Sound\": \"loud\" }", "\"G_Sound\"")]
+    [InlineData("\"ints\": { \"Cash\": 5000 }, \"extras\": { \"Skin\": 3 }, \"floats\": { \"G_Music\": 0.5 }", "\"extras\"")]
+    [InlineData("\"ints\": { \"Cash\": 5000, \"Level\": { \"n\": 1 } }, \"floats\": { \"G_Music\": 0.5 }", "\"Level\"")]
+    public void One_bad_entry_costs_only_itself(string body, string named)
+    {
+        File.WriteAllText(StorePath, "{ " + body + " }");
+
+        var store = FilePreferencesStore.Open(StorePath);
+
+        Assert.Equal(5000, store.GetInt("Cash"));
+        Assert.Equal(0.5f, store.GetFloat("G_Music"));
+        var warning = Assert.Single(Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Preferences: skipped"));
+        Assert.Contains(named, warning.Text);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.json.corrupt-*"));
+        string copy = Assert.Single(Directory.GetFiles(_dir.Path, "prefs.json.skipped-*"));
+        Assert.Equal("{ " + body + " }", File.ReadAllText(copy));
+        Assert.Equal(0, Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{ \"ints\": { \"Cash\": 5000, \"Music\": 1 } }")] // a byte-order mark, as some editors save
+    [InlineData("{ \"ints\": { \"Cash\": 5000, \"Music\": 1.0 } }")]    // 1.0 is the number 1
+    public void Files_that_editors_write_differently_read_whole(string content)
+    {
+        File.WriteAllText(StorePath, content, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+        var store = FilePreferencesStore.Open(StorePath);
+
+        Assert.Equal(5000, store.GetInt("Cash"));
+        Assert.Equal(1, store.GetInt("Music"));
+        Assert.Empty(Log.Problems);
+    }
+
+    [Fact]
+    public void A_file_that_breaks_off_keeps_the_entries_before_the_break()
+    {
+        File.WriteAllText(StorePath, "{ \"ints\": { \"Cash\": 5000, \"Level_Number\": 7, \"Mus");
+
+        var store = FilePreferencesStore.Open(StorePath);
+
+        Assert.Equal(5000, store.GetInt("Cash"));
+        Assert.Equal(7, store.GetInt("Level_Number"));
+        Assert.True(Log.Contains("skipped the rest of the file", LogLevel.Warning));
     }
 
     [Fact]
@@ -120,5 +170,68 @@ public class FilePreferencesStoreTests : WorldTest
 
         store.Close();
         Assert.Equal(7, FilePreferencesStore.Open(StorePath).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void A_store_whose_folder_can_never_be_made_says_so_once_at_the_start_with_the_reason()
+    {
+        File.WriteAllText(_dir.File("config"), "a file where the folder should be");
+        string path = Path.Combine(_dir.File("config"), "moto", "prefs.json");
+
+        var store = FilePreferencesStore.Open(path);
+        store.SetInt("Cash", 5115);
+        store.Flush();
+        store.WaitForWrites();
+        store.Close();
+
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal($"Preferences: progress will not be kept: the folder {Path.GetDirectoryName(path)} cannot be made, because {_dir.File("config")} is a file", error.Text);
+        Assert.NotNull(store.CannotSaveReason);
+        Assert.Equal(5115, store.GetInt("Cash")); // the run goes on with its values in memory
+    }
+
+    [Fact]
+    public void A_save_syncs_the_folder_after_the_rename_so_the_new_file_survives_a_power_cut()
+    {
+        string? synced = null;
+        string? contentWhenSynced = null;
+        AtomicFile.FolderSynced = dir =>
+        {
+            synced = dir;
+            contentWhenSynced = File.ReadAllText(StorePath);
+        };
+        var store = FilePreferencesStore.Open(StorePath);
+        store.SetInt("Cash", 5115);
+        store.Close();
+
+        Assert.Equal(_dir.Path, synced);
+        Assert.Contains("\"Cash\": 5115", contentWhenSynced);
+    }
+
+    [Fact]
+    public void The_save_is_encoded_off_the_thread_that_flushes_and_holds_the_values_of_the_flush()
+    {
+        var store = FilePreferencesStore.Open(StorePath);
+        for (int i = 0; i < 20000; i++) store.SetInt("BuyItem_" + i, 1);
+        var encoders = new System.Collections.Concurrent.ConcurrentBag<int>();
+        PreferencesFile.Encoding = () => encoders.Add(Environment.CurrentManagedThreadId);
+        using var renaming = new ManualResetEventSlim();
+        AtomicFile.BeforeRename = _ => renaming.Wait();
+
+        store.SetInt("Cash", 100);
+        store.Flush();
+        // The game goes on writing while the save is on its way.
+        for (int i = 0; i < 20000; i++) store.SetInt("BuyItem_" + i, 2);
+        store.SetInt("Cash", 200);
+        renaming.Set();
+        store.WaitForWrites();
+
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, encoders);
+        string saved = File.ReadAllText(StorePath);
+        Assert.Contains("\"Cash\": 100", saved);
+        Assert.DoesNotContain(": 2", saved);
+        AtomicFile.BeforeRename = null;
+        store.Close();
+        Assert.Equal(200, FilePreferencesStore.Open(StorePath).GetInt("Cash"));
     }
 }
