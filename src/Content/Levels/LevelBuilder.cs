@@ -39,6 +39,7 @@ public static class LevelBuilder
         var startMarker = Gate("Start", plan.Start, look.StartBanner, root);
         var finishMarker = BuildFinish(plan, root);
         BuildCoins(plan, root);
+        LevelActors.Place(layout, plan, root);
         foreach (var v in plan.TaskVolumes) Volume(TriggerNames.TaskUpdate, SceneObject.Untagged, v, root);
         foreach (var v in plan.CompleteVolumes) Volume("CompletionVolume", Tags.LevelComplete, v, root);
 

@@ -134,6 +134,7 @@ public static partial class GamePlay
         guard.Control = bike.Control;
         root.AddComponent<CheckTriggers>();
         root.AddComponent<GameController>();
+        LevelActors.DressPlayer(root);
 
         // Not on the bike, which sinks: the effect rises from the surface where the bike went in.
         var plunge = new SceneObject("Plunge");
