@@ -27,7 +27,8 @@ public static class AppLauncher
         {
             var session = Prepare(options, buildList, windowedHost != null);
             if (session == null) return ExitUsage;
-            if (options.ReportPath is { } report) session.Finishing += () => RunReport.Write(report, session, clock.Elapsed.TotalSeconds);
+            if (options.ReportPath is { } report) session.Finishing += () => WriteReport(report, session, clock.Elapsed.TotalSeconds);
+            using var signals = TerminationSignals.Register(session);
             Log.Info($"Run: {(options.Headless ? "headless" : "window")}, scene \"{Scenes.ActiveName}\"");
             if (options.Headless) return HeadlessHost.Run(session);
             HostSession.Current = session;
@@ -48,6 +49,36 @@ public static class AppLauncher
         {
             Log.CloseFile();
         }
+    }
+
+    private static void WriteReport(string path, HostSession session, double wallSeconds)
+    {
+        try { RunReport.Write(path, session, wallSeconds); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {path}: {e.Message}");
+            if (session.ExitCode == 0) session.ExitCode = ExitFailure;
+        }
+    }
+
+    // The files the run will write at its end or on its way, checked before it starts rather than lost after it.
+    private static bool OutputsWritable(HostOptions options, IReadOnlyList<ScriptCommand> script)
+    {
+        var outputs = new List<(string Option, string Path)>();
+        if (options.ReportPath is { } report) outputs.Add(("--report", report));
+        if (!options.Headless)
+        {
+            foreach (var (_, path) in options.Screenshots) outputs.Add(("--screenshot", path));
+            foreach (var c in script)
+                if (c.Verb == ScriptVerb.Screenshot) outputs.Add(($"{options.ScriptPath}:{c.Line}: screenshot", c.Text));
+        }
+        foreach (var (option, path) in outputs)
+        {
+            if (AtomicFile.WhyNotWritable(path) is not { } reason) continue;
+            Log.Error($"{option} {path} cannot be written: {reason}");
+            return false;
+        }
+        return true;
     }
 
     // Everything that can be wrong with the command line is found here, before any file is touched.
@@ -73,6 +104,7 @@ public static class AppLauncher
             Log.Error("This build has no window host yet; run with --headless");
             return null;
         }
+        if (!OutputsWritable(options, script)) return null;
         if (buildList.Count == 0)
         {
             Log.Error("The build list is empty");

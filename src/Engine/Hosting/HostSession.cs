@@ -25,7 +25,9 @@ public sealed class HostSession
     public int FramesRun { get; private set; }
     /// <summary>Unscaled seconds of frames run so far (the script's clock).</summary>
     public float SecondsRun => (float)_secondsRun;
-    public bool QuitRequested { get; private set; }
+    // Set by a termination signal's thread too.
+    private volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
     public int ExitCode { get; set; }
 
     /// <summary>The keys and axes a --script presses. The headless host reads only this; the windowed host
@@ -44,7 +46,7 @@ public sealed class HostSession
     /// <summary>Runs once when the loop ends, before the host closes its devices.</summary>
     public event Action? Finishing;
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     public bool ShouldStop =>
         QuitRequested || (MaxFrames is { } f && FramesRun >= f) || (MaxSeconds is { } s && _secondsRun >= s - 1e-6);

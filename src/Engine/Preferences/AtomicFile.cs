@@ -40,6 +40,7 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(dir)) return null;
+        if (Directory.Exists(full)) return $"{full} is a folder";
         for (string? up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
         {
             if (Directory.Exists(up)) break;

@@ -78,6 +78,40 @@ public class AppLauncherTests : WorldTest
         Assert.True(Log.Contains(message, LogLevel.Error));
     }
 
+    // A report or screenshot that could only fail once the run is over fails the run before it starts.
+    [Theory]
+    [InlineData("--report", "blocker/r.json", "because")]
+    [InlineData("--report", "folder", "is a folder")]
+    [InlineData("--screenshot", "blocker/s.png", "because")]
+    [InlineData("script", "blocker/s.png", "because")]
+    public void An_output_that_cannot_be_written_stops_the_run_before_it_starts(string option, string file, string reason)
+    {
+        File.WriteAllText(_dir.File("blocker"), "a file where a folder should be");
+        Directory.CreateDirectory(_dir.File("folder"));
+        string path = _dir.File(file);
+        File.WriteAllText(_dir.File("s.txt"), $"1 screenshot {path}\n2 quit\n");
+        string[] args = option switch
+        {
+            "--report" => ["--headless", "--frames", "10", "--report", path],
+            "--screenshot" => ["--frames", "10", "--screenshot", "1:" + path],
+            _ => ["--script", _dir.File("s.txt")],
+        };
+        bool windowRan = false;
+
+        int exit = AppLauncher.Run(HostOptions.Parse([.. args, "--log", _dir.File("run.log"), "--prefs", _dir.File("prefs.json")]), BuildList,
+            windowedHost: _ => { windowRan = true; return 0; });
+
+        Assert.Equal(AppLauncher.ExitUsage, exit);
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        string label = option == "script" ? $"{_dir.File("s.txt")}:1: screenshot" : option;
+        Assert.StartsWith($"{label} {path} cannot be written: ", error.Text);
+        Assert.Contains(reason, error.Text);
+        Assert.DoesNotContain('\n', error.Text);
+        Assert.False(windowRan);
+        Assert.Equal(0, GameTime.FrameCount);
+        Assert.False(File.Exists(_dir.File("prefs.json")));
+    }
+
     [Fact]
     public void A_script_that_quits_ends_a_headless_run_without_a_frame_limit()
     {
