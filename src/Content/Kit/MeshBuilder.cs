@@ -43,6 +43,24 @@ internal sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
+    /// <summary>Copies a mesh in, placed by <paramref name="model"/> (no mirroring: its triangles keep their winding).</summary>
+    public void Append(Mesh mesh, Matrix4x4 model)
+    {
+        int first = _positions.Count;
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            _positions.Add(Vector3.Transform(mesh.Positions[i], model));
+            var n = i < mesh.Normals.Length ? Vector3.TransformNormal(mesh.Normals[i], normalMatrix) : Vector3.UnitY;
+            _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+            _uvs.Add(i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero);
+        }
+        foreach (int index in mesh.Indices) _indices.Add(first + index);
+    }
+
+    public int VertexCount => _positions.Count;
+
     public Mesh Build(string name) => new()
     {
         Name = name,

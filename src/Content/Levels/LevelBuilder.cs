@@ -9,13 +9,14 @@ using Moto.Game.Run;
 
 namespace Moto.Content.Levels;
 
-/// <summary>What the level run needs of one built level.</summary>
-public sealed record BuiltLevel(SceneObject Content, SceneObject StartPose, SceneObject CheckPoints, SceneObject StartMarker, SceneObject FinishMarker);
+/// <summary>What the level run needs of one built level, and its plan: the anchors along the road where actors may be placed.</summary>
+public sealed record BuiltLevel(SceneObject Content, SceneObject StartPose, SceneObject CheckPoints, SceneObject StartMarker, SceneObject FinishMarker, TrackPlan Plan);
 
 /// <summary>
 /// Turns a level layout into scene objects: the road (one merged mesh, a box collider per stretch,
 /// on the drivable layer), its supports, the hazard under it, checkpoint gates, the start and finish
-/// gates, coins and trigger volumes. The content is built inactive; the level run shows it.
+/// gates, coins and trigger volumes; and, when dressed, the road's furniture and the world around it
+/// (ground, props, landmarks). The content is built inactive; the level run shows it.
 /// </summary>
 public static class LevelBuilder
 {
@@ -26,7 +27,7 @@ public static class LevelBuilder
     public const float TextureTile = 4f;
     private static readonly Vector3 BarrierSize = new(0f, 1.4f, 1f);
 
-    public static BuiltLevel Build(LevelLayout layout, Transform levelParent, Transform positionParent)
+    public static BuiltLevel Build(LevelLayout layout, Transform levelParent, Transform positionParent, bool dressed = true)
     {
         var plan = TrackPlan.For(layout);
         var look = LevelLook.For(layout.Hazard);
@@ -35,6 +36,7 @@ public static class LevelBuilder
 
         BuildRoad(plan, look, root);
         BuildHazard(plan, look, root);
+        if (dressed) Dress(layout, plan, look, root);
         var checkPoints = BuildCheckPoints(plan, root);
         var startMarker = Gate("Start", plan.Start, look.StartBanner, root);
         var finishMarker = BuildFinish(plan, root);
@@ -45,7 +47,18 @@ public static class LevelBuilder
 
         var startPose = new SceneObject($"Start {layout.Index + 1}", positionParent);
         startPose.Transform.SetPositionAndRotation(plan.Start.Position + new Vector3(0f, SpawnLift, 0f), Rotation.Euler(0f, plan.Start.Yaw, 0f));
-        return new BuiltLevel(root, startPose, checkPoints, startMarker, finishMarker);
+        return new BuiltLevel(root, startPose, checkPoints, startMarker, finishMarker, plan);
+    }
+
+    /// <summary>The road's furniture and the world around it, merged into a few static meshes.</summary>
+    private static void Dress(LevelLayout layout, TrackPlan plan, LevelLook look, SceneObject root)
+    {
+        var paint = new SceneryBatch();
+        var props = new SceneryBatch();
+        RoadSide.Build(plan, look, root, paint, props);
+        LevelWorld.For(layout, plan).Build(root, props, look.Hill);
+        paint.Build("Road paint", root, castShadows: false);
+        props.Build("Scenery", root);
     }
 
     // ------------------------------------------------------------------ road
@@ -137,13 +150,15 @@ public static class LevelBuilder
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
+        r.Static = true;
     }
 
     // ------------------------------------------------------------------ hazard
 
     private static void BuildHazard(TrackPlan plan, LevelLook look, SceneObject root)
     {
-        const float margin = 150f;
+        // Out past the ground's edge, so the sea or the lava runs on to the horizon.
+        const float margin = LevelTerrain.Margin + 250f;
         var min = plan.Min - new Vector3(margin, 0f, margin);
         var max = plan.Max + new Vector3(margin, 0f, margin);
         var size = new Vector3(max.X - min.X, 1f, max.Z - min.Z);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Moto.Content.Kit;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
@@ -14,6 +15,8 @@ public sealed class LevelLook
     public required Material Ramp { get; init; }
     public required Material Support { get; init; }
     public required Material Hazard { get; init; }
+    /// <summary>The ground around the road; its vertex colours paint sand, grass, rock or ash over the texture.</summary>
+    public required Material Hill { get; init; }
     public required Material StartBanner { get; init; }
 
     private static readonly Lazy<LevelLook> WaterLook = new(() => new LevelLook
@@ -24,6 +27,7 @@ public sealed class LevelLook
         Ramp = Textured("Ramp wood", Textures.Wood, Color.White),
         Support = Textured("Support", Textures.Metal, new Color(0.75f, 0.75f, 0.8f)),
         Hazard = Surface("Water", Textures.Water, new Color(0.85f, 0.95f, 1f, 0.92f), emission: null),
+        Hill = Ground("Hill coast"),
         StartBanner = Textured("Start banner", Textures.BannerWith("START"), Color.White),
     });
 
@@ -35,6 +39,7 @@ public sealed class LevelLook
         Ramp = Textured("Ramp metal", Textures.Metal, new Color(0.9f, 0.8f, 0.7f)),
         Support = Textured("Support dark", Textures.Metal, new Color(0.35f, 0.3f, 0.3f)),
         Hazard = Surface("Lava", Textures.Lava, Color.White, emission: new Color(0.9f, 0.35f, 0.05f)),
+        Hill = Ground("Hill canyon"),
         StartBanner = Textured("Start banner", Textures.BannerWith("START"), Color.White),
     });
 
@@ -59,6 +64,10 @@ public sealed class LevelLook
 
     private static Material Textured(string name, Engine.Rendering.Texture texture, Color color) =>
         new(name) { MainTexture = texture, Color = color };
+
+    // A pale grainy texture, so the vertex colours read true.
+    private static Material Ground(string name) =>
+        new(name) { MainTexture = Textures.Snow, TextureScale = new Vector2(0.5f), UseVertexColor = true, Smoothness = 0.05f };
 
     private static Material Surface(string name, Engine.Rendering.Texture texture, Color color, Color? emission)
     {

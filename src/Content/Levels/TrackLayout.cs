@@ -10,7 +10,8 @@ public enum PieceKind
     Slope,
     /// <summary>A short steep ramp that ends in a lip: A = length, B = rise. A gap usually follows.</summary>
     Kicker,
-    /// <summary>No road over the hazard: A = length. The road resumes at the height before the last kicker.</summary>
+    /// <summary>No road over the hazard: A = length. The road resumes at the height before the last kicker,
+    /// plus B (negative: a landing lower than the take-off, usually followed by a downhill landing ramp).</summary>
     Gap,
     /// <summary>A row of humps: A = count, B = height.</summary>
     Bumps,
@@ -44,7 +45,7 @@ public sealed record LevelLayout(int Mode, int Index, HazardKind Hazard, float? 
 
 /// <summary>
 /// Reads the compact track notation: pieces separated by spaces, a letter then numbers joined by ':'.
-/// S40 straight · U30:4 slope up 4 m (negative down) · K8:2.5 kicker · W12 gap · B4:0.6 four bumps
+/// S40 straight · U30:4 slope up 4 m (negative down) · K8:2.5 kicker · W12 gap, W18:-4 landing 4 m lower · B4:0.6 four bumps
 /// · T45 turn right (negative left), T45:30 with a 30 m radius · w7 road width · C checkpoint · $5 five coins · Q task volume
 /// · X completion volume · F finish.
 /// </summary>
@@ -67,7 +68,7 @@ public static class TrackNotation
                 'S' => new TrackPiece(PieceKind.Straight, Number(0)),
                 'U' => new TrackPiece(PieceKind.Slope, Number(0), Number(1)),
                 'K' => new TrackPiece(PieceKind.Kicker, Number(0), Number(1)),
-                'W' => new TrackPiece(PieceKind.Gap, Number(0)),
+                'W' => new TrackPiece(PieceKind.Gap, Number(0), numbers.Length > 1 ? Number(1) : 0f),
                 'B' => new TrackPiece(PieceKind.Bumps, Number(0), Number(1)),
                 'T' => new TrackPiece(PieceKind.Turn, Number(0), numbers.Length > 1 ? Number(1) : DefaultTurnRadius),
                 'w' => new TrackPiece(PieceKind.Width, Number(0)),

@@ -12,7 +12,25 @@ public readonly record struct RoadSegment(Vector3 From, Vector3 To, float Width,
 }
 
 /// <summary>A point on the road's centre line with the road's heading there (degrees, 0 = +Z, positive toward +X).</summary>
-public readonly record struct RoadMarker(Vector3 Position, float Yaw, float Width);
+public readonly record struct RoadMarker(Vector3 Position, float Yaw, float Width)
+{
+    public Vector3 Forward => TrackPlan.HeadingDirection(Yaw);
+    /// <summary>Toward the right-hand edge, level.</summary>
+    public Vector3 Right => TrackPlan.HeadingDirection(Yaw + 90f);
+}
+
+/// <summary>A curve of the road: where it begins, how far it turns (positive to the right), its radius,
+/// and which of the plan's road stretches make it.</summary>
+public readonly record struct TurnMark(RoadMarker Entry, float Degrees, float Radius, int FirstStretch, int StretchCount);
+
+/// <summary>A jump: the foot of the kicker, its lip, and where the road resumes beyond the gap.</summary>
+public readonly record struct JumpMark(RoadMarker Foot, RoadMarker Lip, RoadMarker Landing);
+
+/// <summary>
+/// A point along the ride where something may stand beside the road: its place on the centre line,
+/// how far along the race it is, and what the road does there.
+/// </summary>
+public readonly record struct RoadAnchor(RoadMarker At, float Distance, RoadStyle Style);
 
 /// <summary>Where everything of a level goes, worked out from its pieces.</summary>
 public sealed class TrackPlan
@@ -27,12 +45,17 @@ public sealed class TrackPlan
     /// <summary>Largest angle of one straight piece of a curve.</summary>
     public const float MaxTurnStep = 7.5f;
     public const float BumpLength = 6f;
+    public const float AnchorSpacing = 10f;
 
     public List<RoadSegment> Road { get; } = new();
     public List<RoadMarker> CheckPoints { get; } = new();
     public List<RoadMarker> TaskVolumes { get; } = new();
     public List<RoadMarker> CompleteVolumes { get; } = new();
     public List<Vector3> Coins { get; } = new();
+    public List<TurnMark> Turns { get; } = new();
+    public List<JumpMark> Jumps { get; } = new();
+    /// <summary>Points every <see cref="AnchorSpacing"/> metres of road from the start line to the finish.</summary>
+    public List<RoadAnchor> Anchors { get; } = new();
     public RoadMarker Start { get; private set; }
     public RoadMarker Finish { get; private set; }
     public float HazardHeight { get; private set; }
@@ -62,6 +85,8 @@ public sealed class TrackPlan
         private float _yaw;
         private float _width = 8f;
         private float _heightBeforeKicker;
+        private RoadMarker _kickerFoot;
+        private float _nextAnchor;
         private int _coinsPending;
         private readonly List<Vector3> _pieceLine = new();
 
@@ -93,16 +118,17 @@ public sealed class TrackPlan
                 case PieceKind.Slope: Line(piece.A, piece.B, RoadStyle.Road); break;
                 case PieceKind.Kicker:
                     _heightBeforeKicker = _at.Y;
+                    _kickerFoot = Here();
                     Line(piece.A, piece.B, RoadStyle.Kicker);
                     break;
-                case PieceKind.Gap:
-                    if (_coinsPending > 0) throw new FormatException("Coins must come before a piece of road, not a gap");
-                    _at += HeadingDirection(_yaw) * piece.A;
-                    _at.Y = _heightBeforeKicker;
-                    plan.RaceLength += piece.A;
-                    break;
+                case PieceKind.Gap: Gap(piece.A, piece.B); break;
                 case PieceKind.Bumps: Bumps((int)piece.A, piece.B); break;
-                case PieceKind.Turn: Turn(piece.A, piece.B); break;
+                case PieceKind.Turn:
+                    var entry = Here();
+                    int first = plan.Road.Count;
+                    Turn(piece.A, piece.B);
+                    plan.Turns.Add(new TurnMark(entry, piece.A, piece.B, first, plan.Road.Count - first));
+                    break;
                 case PieceKind.CheckPoint: plan.CheckPoints.Add(Here()); break;
                 case PieceKind.Coins: _coinsPending += (int)piece.A; break;
                 case PieceKind.TaskUpdate: plan.TaskVolumes.Add(Here()); break;
@@ -117,6 +143,26 @@ public sealed class TrackPlan
         }
 
         private RoadMarker Here() => new(_at, _yaw, _width);
+
+        // Over the gap the road resumes at the height before the kicker, less the landing's drop; coins
+        // waiting for this piece hang in an arc over it.
+        private void Gap(float length, float drop)
+        {
+            var lip = Here();
+            var from = _at;
+            _at += HeadingDirection(_yaw) * length;
+            _at.Y = _heightBeforeKicker + drop;
+            plan.RaceLength += length;
+            plan.Jumps.Add(new JumpMark(_kickerFoot, lip, Here()));
+            for (int c = 0; c < _coinsPending; c++)
+            {
+                float t = (c + 1f) / (_coinsPending + 1f);
+                var p = Vector3.Lerp(from, _at, t);
+                p.Y = from.Y + (_at.Y - from.Y) * t * t + ArcLift * 4f * t * (1f - t);
+                plan.Coins.Add(p + new Vector3(0f, CoinLift, 0f));
+            }
+            _coinsPending = 0;
+        }
 
         private void Line(float length, float rise, RoadStyle style)
         {
@@ -167,6 +213,12 @@ public sealed class TrackPlan
 
         private void Add(RoadSegment segment)
         {
+            for (; _nextAnchor <= plan.RaceLength + segment.Length; _nextAnchor += AnchorSpacing)
+            {
+                float t = segment.Length > 0f ? (_nextAnchor - plan.RaceLength) / segment.Length : 0f;
+                var yaw = MathF.Atan2(segment.Direction.X, segment.Direction.Z) * (180f / MathF.PI);
+                plan.Anchors.Add(new RoadAnchor(new RoadMarker(Vector3.Lerp(segment.From, segment.To, t), Normalise(yaw), segment.Width), _nextAnchor, segment.Style));
+            }
             plan.Road.Add(segment);
             plan.RaceLength += segment.Length;
             _at = segment.To;
@@ -218,4 +270,27 @@ public sealed class TrackPlan
 
     /// <summary>Height of a coin's centre above the road.</summary>
     public const float CoinLift = 1.2f;
+    /// <summary>How far the middle of a coin arc over a gap rises above the straight line from lip to landing.</summary>
+    public const float ArcLift = 1.6f;
+
+    /// <summary>Level distance from a point to the nearest road centre line, and the road's height there.</summary>
+    public (float Distance, float Height) NearestRoad(Vector3 p)
+    {
+        float best = float.MaxValue, height = 0f;
+        var q = new Vector2(p.X, p.Z);
+        foreach (var s in Road)
+        {
+            var a = new Vector2(s.From.X, s.From.Z);
+            var ab = new Vector2(s.To.X, s.To.Z) - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0f ? Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0f, 1f) : 0f;
+            float d = Vector2.Distance(q, a + ab * t);
+            if (d < best)
+            {
+                best = d;
+                height = s.From.Y + (s.To.Y - s.From.Y) * t;
+            }
+        }
+        return (best, height);
+    }
 }

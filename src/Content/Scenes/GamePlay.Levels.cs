@@ -18,6 +18,7 @@ public static partial class GamePlay
     /// </summary>
     private static void BuildLevels(gameManager run, int playedMode)
     {
+        int playedLevel = StoredLevel();
         var levelContainers = new SceneObject[LevelCatalog.ModeCount];
         var poseContainers = new SceneObject[LevelCatalog.ModeCount];
         var data = new LevelsData[LevelCatalog.LevelsPerMode];
@@ -32,7 +33,8 @@ public static partial class GamePlay
             for (int i = 0; i < layouts.Count; i++)
             {
                 var layout = layouts[i];
-                var built = LevelBuilder.Build(layout, levelContainers[m].Transform, poseContainers[m].Transform);
+                // Every other level is reached through a new load of the scene: only the one played is dressed.
+                var built = LevelBuilder.Build(layout, levelContainers[m].Transform, poseContainers[m].Transform, dressed: m == playedMode && i == playedLevel);
                 var tasks = LevelCatalog.Tasks(m, i);
                 if (tasks.Count > 0) TaskList(built.Content, tasks);
                 if (m != playedMode) continue;

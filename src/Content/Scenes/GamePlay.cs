@@ -63,6 +63,11 @@ public static partial class GamePlay
     // The mode whose checkpoints the level data points at; the run manager itself reports a bad stored value.
     private static int StoredMode() => Math.Clamp(Prefs.GetInt(PrefKeys.SceneNumber), 0, LevelCatalog.ModeCount - 1);
 
+    // The level the run manager opens: the first on a first play (it reports and mends a bad stored value itself).
+    private static int StoredLevel() => Prefs.GetInt(PrefKeys.FirstPlay) == 0
+        ? 0
+        : Math.Clamp(Prefs.GetInt(PrefKeys.Level_Number), 1, LevelCatalog.LevelsPerMode) - 1;
+
     private static void Surroundings(HazardKind hazard)
     {
         var sun = new SceneObject("Sun");
