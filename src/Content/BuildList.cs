@@ -12,6 +12,7 @@ public static class BuildList
         new SceneEntry(Game.Foundation.SceneNames.MainMenuIndex, Content.Scenes.MenuPlaceholder.Name, Content.Scenes.MenuPlaceholder.Build),
         new SceneEntry(Game.Foundation.SceneNames.VehicleSelectionIndex, Content.Scenes.VehicleScreen.Name, Content.Scenes.VehicleScreen.Build),
         new SceneEntry(Game.Foundation.SceneNames.GamePlayIndex, Content.Scenes.GamePlay.Name, Content.Scenes.GamePlay.Build),
+        new SceneEntry(Game.Foundation.SceneNames.StoreIndex, Content.Scenes.StoreScreen.Name, Content.Scenes.StoreScreen.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),
         new SceneEntry(101, Content.Scenes.PhysicsLab.Name, Content.Scenes.PhysicsLab.Build),
         new SceneEntry(102, Content.Scenes.TestTrack.Name, Content.Scenes.TestTrack.Build),

@@ -5,8 +5,9 @@ using Moto.Game.Frontend;
 namespace Moto.Content.Bikes;
 
 /// <summary>
-/// The look components of the player in play, filled from the garage: whichever bike was chosen,
-/// the player rides in its livery and the rider wears its suit and helmet.
+/// The look components of the player in play, filled from the garage and the rider store: whichever
+/// bike was chosen, the player rides in its livery and the rider wears its suit and helmet, or the
+/// helmet equipped in the store.
 /// </summary>
 public static class PlayerLooks
 {
@@ -44,5 +45,10 @@ public static class PlayerLooks
         dress.helmet = player.RiderModel.Helmet;
         dress.allDress = bikes.Select(b => Liveries.Suit(b.Livery)).ToList();
         dress.allHelmet = bikes.Select(b => Liveries.Helmet(b.Livery)).ToList();
+
+        // After the bike's looks: the store's helmet goes over the bike's.
+        var item = root.AddComponent<RiderItemLook>();
+        item.helmet = player.RiderModel.Helmet;
+        item.itemHelmets = RiderItems.All.Select(i => i.Paint?.Invoke()).ToArray();
     }
 }

@@ -36,7 +36,7 @@ public static class RiderModel
         };
         var skin = Paint("RiderGloves", Pixels.Rgb(0x1e1f24), 0.2f);
         var boots = Paint("RiderBoots", Pixels.Rgb(0x2b2b2e), 0.3f);
-        var visor = Paint("RiderVisor", Pixels.Rgb(0x101820), 0.95f);
+        var visor = Visor();
 
         p.Root = Empty(name, parent, localPosition);
         var animator = p.Root.AddComponent<Animator>();
@@ -49,10 +49,7 @@ public static class RiderModel
         Shape("BackProtector", spine, Meshes.Box(new Vector3(0.22f, 0.3f, 0.04f)), boots, new Vector3(0f, 0.3f, -0.125f));
         var head = Bone(animator, HumanBone.Head, "Head", spine, new Vector3(0f, 0.5f, 0f));
         Shape("Neck", head, Meshes.Cylinder(0.055f, 0.1f), skin, new Vector3(0f, 0.03f, 0f));
-        Shape("Helmet", head, Meshes.Sphere(0.145f), p.Helmet, new Vector3(0f, 0.17f, 0f), null, new Vector3(1f, 1.05f, 1.12f));
-        Shape("Visor", head, Meshes.Sphere(0.12f), visor, new Vector3(0f, 0.18f, 0.06f), null, new Vector3(1.05f, 0.55f, 0.95f));
-        Shape("Peak", head, Meshes.Box(new Vector3(0.2f, 0.02f, 0.12f)), p.Helmet, new Vector3(0f, 0.29f, 0.13f), new Vector3(-12f, 0f, 0f));
-        Shape("Chin", head, Meshes.Box(new Vector3(0.16f, 0.06f, 0.08f)), p.Helmet, new Vector3(0f, 0.07f, 0.12f));
+        Helmet(head, p.Helmet, visor);
 
         // The trunk's bodies first: each limb hinges to a body that must already be there.
         Limb(hips, null, new Vector3(0f, 0.04f, 0f), 0.12f, 0.2f, 12f, Vector3.UnitX, 0f, 0f);
@@ -87,6 +84,17 @@ public static class RiderModel
         RiderAnimations.Attach(animator);
         return p;
     }
+
+    /// <summary>A helmet on a head whose neck is at <paramref name="head"/>: shell, visor, peak and chin guard.</summary>
+    public static void Helmet(Transform head, Material paint, Material visor)
+    {
+        Shape("Helmet", head, Meshes.Sphere(0.145f), paint, new Vector3(0f, 0.17f, 0f), null, new Vector3(1f, 1.05f, 1.12f));
+        Shape("Visor", head, Meshes.Sphere(0.12f), visor, new Vector3(0f, 0.18f, 0.06f), null, new Vector3(1.05f, 0.55f, 0.95f));
+        Shape("Peak", head, Meshes.Box(new Vector3(0.2f, 0.02f, 0.12f)), paint, new Vector3(0f, 0.29f, 0.13f), new Vector3(-12f, 0f, 0f));
+        Shape("Chin", head, Meshes.Box(new Vector3(0.16f, 0.06f, 0.08f)), paint, new Vector3(0f, 0.07f, 0.12f));
+    }
+
+    public static Material Visor() => Paint("RiderVisor", Pixels.Rgb(0x101820), 0.95f);
 
     private static Transform Bone(Animator animator, HumanBone bone, string name, Transform parent, Vector3 localPosition)
     {

@@ -53,7 +53,7 @@ internal static class Shop
         var floor = new Material("Studio floor") { MainTexture = Textures.Metal, Color = Pixels.Rgb(0x262b38), TextureScale = new Vector2(14f), Smoothness = 0.35f };
         Shape("Floor", new SceneObject("Studio").Transform, Meshes.Cylinder(18f, 0.1f, 48), floor, new Vector3(0f, -0.05f, 0f));
         var stand = new Material("Stand") { MainTexture = Textures.Metal, Color = Pixels.Rgb(0x9aa3b5), Smoothness = 0.8f };
-        var ring = Glow("Stand ring", Pixels.Scale(Widgets.Accent, 0.8f));
+        var ring = Glow("Stand ring", Pixels.Rgb(0xc7871c));
         var standObject = new SceneObject("Stand");
         Shape("Ring", standObject.Transform, Meshes.Cylinder(standRadius + 0.04f, 0.05f, 64), ring, new Vector3(0f, 0.1f, 0f));
         Shape("Top", standObject.Transform, Meshes.Cylinder(standRadius, 0.16f, 64), stand, new Vector3(0f, 0.08f, 0f));
@@ -98,14 +98,32 @@ internal static class Shop
     /// <summary>A captioned bar whose fill the screen sets.</summary>
     public static UiImage RatingBar(SceneObject parent, string caption, float y, Color color)
     {
+        var fill = Widgets.Image(Widgets.Cover("Fill", Track(parent, caption, y), 3f), Widgets.Bar, color);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    /// <summary>A captioned slider from 0 to 100 to read, not to drag.</summary>
+    public static UiSlider PropertyBar(SceneObject parent, string caption, float y, Color color)
+    {
+        var track = Track(parent, caption, y);
+        var inner = Widgets.Cover("Inner", track, 3f);
+        var slider = track.AddComponent<UiSlider>();
+        slider.Fill = Widgets.Image(Widgets.Node("Fill", inner, Vector2.Zero, Vector2.Zero, Vector2.Zero), Widgets.Bar, color).GetComponent<UiRect>();
+        slider.Min = 0f;
+        slider.Max = 100f;
+        slider.Interactable = false;
+        return slider;
+    }
+
+    private static SceneObject Track(SceneObject parent, string caption, float y)
+    {
         Widgets.Label(caption, parent, caption, 20f, TopLeft, new Vector2(28f, y), new Vector2(200f, 26f), Widgets.Ink.WithAlpha(0.75f), bold: true,
             align: TextAlign.Left);
         var track = Widgets.Node(caption + "Bar", parent, TopLeft, new Vector2(28f, y + 30f), new Vector2(304f, 26f));
         Widgets.Image(track, Widgets.Bar, Widgets.Ink.WithAlpha(0.16f));
-        var fill = Widgets.Image(Widgets.Cover("Fill", track, 3f), Widgets.Bar, color);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        return fill;
+        return track;
     }
 
     /// <summary>A dialog: a shade over the screen and a card with a title ribbon, a message and a row of buttons.</summary>

@@ -41,8 +41,7 @@ public static class VehicleScreen
         screen.Bikes = models;
         screen.ModelSpecs = bikes.Select(b => new SelectedModelCharacteristics { Speed = b.Speed, Brakes = b.Brakes, RoadGrip = b.RoadGrip, Price = b.Price }).ToArray();
 
-        var canvas = new SceneObject("Canvas");
-        canvas.AddComponent<UiCanvas>();
+        var canvas = FrontWidgets.Screen("Canvas");
         Widgets.Label("Title", canvas, "GARAGE", 46f, Shop.Top, new Vector2(0f, 26f), new Vector2(500f, 60f), Color.White, bold: true);
         screen.totalCashText = Shop.CoinBalance(canvas);
         SpecCard(canvas, screen);
@@ -75,8 +74,7 @@ public static class VehicleScreen
         var play = Widgets.Button("Play", hud, "PLAY", Widgets.Go, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f), screen.Next_Scene);
         screen.Play = play;
 
-        var dialogs = new SceneObject("Dialogs");
-        dialogs.AddComponent<UiCanvas>().SortOrder = 5;
+        var dialogs = FrontWidgets.Screen("Dialogs", 5);
         screen.ConfirmBuy = Shop.Dialog(dialogs, "ConfirmBuy", Titles.Ribbon("BUY BIKE?", 0x3a86ff), "Spend your coins on this bike?",
             ("No", "NO", Widgets.Warn, screen.No), ("Yes", "YES", Widgets.Go, screen.Yes));
         screen.NECMessage = Shop.Dialog(dialogs, "NotEnoughCoins", Titles.Ribbon("NO COINS", 0xd62828),

@@ -5,6 +5,7 @@ using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Engine.UserInput;
 using Moto.Game.Ads;
+using Moto.Game.Audio;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Frontend;
@@ -27,6 +28,9 @@ public enum SetLoading { yes = 0, no = 1 }
 /// </summary>
 public sealed class VehicleSelection : Component
 {
+    /// <summary>Seconds the loading screen waits, after its own lead, before the next screen loads.</summary>
+    public const float LoadingSeconds = 5f;
+
     public SetLoading UseLoading;
     public int RewardedCoins;
     public UiText? totalCashText;
@@ -97,12 +101,14 @@ public sealed class VehicleSelection : Component
     {
         if (arrayIndex < Items - 1) ShowVehicle(arrayIndex + 1, hidePlay: false);
         NextPreviousBtns();
+        Cue(SoundsLocation.N_P_BtnSoun);
     }
 
     public void Previous()
     {
         if (arrayIndex > 0) ShowVehicle(arrayIndex - 1, hidePlay: true);
         NextPreviousBtns();
+        Cue(SoundsLocation.N_P_BtnSoun);
     }
 
     private void ShowVehicle(int index, bool hidePlay)
@@ -131,6 +137,7 @@ public sealed class VehicleSelection : Component
     {
         if (Cash >= Shown.Price) ConfirmBuy?.SetActive(true);
         else NECMessage?.SetActive(true);
+        ButtonSound();
         hud?.SetActive(false);
     }
 
@@ -146,18 +153,21 @@ public sealed class VehicleSelection : Component
         selectButton?.SetActive(true);
         ConfirmBuy?.SetActive(false);
         hud?.SetActive(true);
+        ButtonSound();
     }
 
     public void No()
     {
         hud?.SetActive(true);
         ConfirmBuy?.SetActive(false);
+        ButtonSound();
     }
 
     public void OKButton()
     {
         NECMessage?.SetActive(false);
         hud?.SetActive(true);
+        ButtonSound();
     }
 
     public void Select()
@@ -165,16 +175,29 @@ public sealed class VehicleSelection : Component
         if (Owned) Prefs.SetInt(PrefKeys.EquipedItem, arrayIndex);
         Prefs.SetFloat(PrefKeys.Speed, Shown.Speed);
         Next_Scene();
+        Cue(SoundsLocation.PlayBtnSoun);
     }
 
-    public void Next_Scene() => Scenes.Load(Scenes.ActiveIndex + 1);
+    /// <summary>On to the next screen: through the loading screen when <see cref="UseLoading"/> says so and the scene has one.</summary>
+    public void Next_Scene()
+    {
+        int next = Scenes.ActiveIndex + 1;
+        if (UseLoading == SetLoading.yes && Loading.instance is { } loading) loading.LoadingScreen(next, LoadingSeconds);
+        else Scenes.Load(next);
+        ButtonSound();
+    }
 
-    public void Back_Scene() => Scenes.Load(Scenes.ActiveIndex - 1);
+    public void Back_Scene()
+    {
+        ButtonSound();
+        Scenes.Load(Scenes.ActiveIndex - 1);
+    }
 
     public void WatchVideo()
     {
         ShowRewardedAd();
         PermissionForAd?.SetActive(true);
+        ButtonSound();
     }
 
     // A screen opened without the ads adapter (started on its own) has no video ready: the offer says so and grants nothing.
@@ -194,21 +217,26 @@ public sealed class VehicleSelection : Component
         if (Device.Reachability != NetworkReachability.NotReachable)
         {
             MobAdsNetwork.instance?.ShowRewardedVideo();
-            return;
         }
-        CheckInternet?.SetActive(true);
-        PermissionForAd?.SetActive(false);
+        else
+        {
+            CheckInternet?.SetActive(true);
+            PermissionForAd?.SetActive(false);
+        }
+        ButtonSound();
     }
 
     public void WatchVideo_No()
     {
         PermissionForAd?.SetActive(false);
         CheckInternet?.SetActive(false);
+        ButtonSound();
     }
 
     public void RewardSuccessfull()
     {
         PermissionForAd?.SetActive(false);
+        ButtonSound();
         AdReward();
     }
 
@@ -220,11 +248,27 @@ public sealed class VehicleSelection : Component
         PermissionForAd?.SetActive(false);
     }
 
-    public void RewardFailed() => CheckInternet?.SetActive(true);
+    public void RewardFailed()
+    {
+        ButtonSound();
+        CheckInternet?.SetActive(true);
+    }
 
-    public void Ok_CheckInternet() => CheckInternet?.SetActive(false);
+    public void Ok_CheckInternet()
+    {
+        ButtonSound();
+        CheckInternet?.SetActive(false);
+    }
 
-    public void Ok_RewardGiven() => youAreRewarded?.SetActive(false);
+    public void Ok_RewardGiven()
+    {
+        ButtonSound();
+        youAreRewarded?.SetActive(false);
+    }
+
+    private static void ButtonSound() => Cue(SoundsLocation.ButtonSound);
+
+    private static void Cue(SoundsLocation cue) => SoundsManager.instance?.Play_Sound(cue);
 
     private void ShowBalanceAfterChange()
     {

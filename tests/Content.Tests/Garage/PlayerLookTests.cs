@@ -38,6 +38,7 @@ public sealed class PlayerLookTests : WorldTest
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]
+    // The store's first helmet is the bike's own.
     public void The_player_rides_in_the_equipped_bikes_livery(int equipped)
     {
         AssertWears(Ride(equipped), BikeCatalog.Bikes[equipped].Livery);
@@ -52,6 +53,18 @@ public sealed class PlayerLookTests : WorldTest
     {
         AssertWears(Ride(equipped), BikeCatalog.Bikes[0].Livery);
         Assert.True(Log.Contains("\"EquipedItem\" = " + equipped, LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_helmet_equipped_in_the_store_goes_over_the_bikes_own(int item)
+    {
+        Prefs.SetInt(PrefKeys.EquipeItem, item);
+        var player = Ride(equipped: 2);
+        Assert.Same(RiderItems.All[item].Paint!(), Look(player, "MainBody/Rider/Hips/Spine/Head/Helmet"));
+        Assert.Same(Liveries.Suit(BikeCatalog.Bikes[2].Livery), Look(player, "MainBody/Rider/Hips/Spine/Torso"));
+        Assert.Same(Liveries.Body(BikeCatalog.Bikes[2].Livery), Look(player, "MainBody/Bodywork"));
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Moto.Engine.UserInput;
 using Moto.Game.Foundation;
 using Moto.Game.Frontend;
 
+using static Moto.Content.Tests.Garage.Screen;
+
 namespace Moto.Content.Tests.Garage;
 
 /// <summary>The garage screen driven through its buttons, as a player would.</summary>
@@ -27,16 +29,6 @@ public sealed class VehicleScreenTests : WorldTest
         return SceneObject.FindComponent<VehicleSelection>()!;
     }
 
-    private static void Click(string path)
-    {
-        var control = SceneObject.FindByPath(path)!.GetComponent<IPointerTarget>()!;
-        control.PointerPress();
-        control.PointerRelease(over: true);
-        Frames(1);
-    }
-
-    private static bool Shown(string path) => SceneObject.FindByPath(path)!.ActiveInHierarchy;
-    private static string Text(string path) => SceneObject.FindByPath(path)!.GetComponent<UiText>()!.Text;
     private static bool Interactable(string path) => SceneObject.FindByPath(path)!.GetComponent<UiButton>()!.Interactable;
 
     [Fact]
@@ -165,6 +157,20 @@ public sealed class VehicleScreenTests : WorldTest
         Assert.True(Shown("Dialogs/Rewarded"));
         Click("Dialogs/Rewarded/Panel/Ok");
         Assert.False(Shown("Dialogs/Rewarded"));
+    }
+
+    [Fact]
+    public void With_the_loading_screen_select_moves_on_after_its_two_and_five_seconds()
+    {
+        var screen = Open(cash: 0);
+        new SceneObject("Loading").AddComponent<Loading>();
+        screen.UseLoading = SetLoading.yes;
+        Frames(1);
+        Click("Canvas/Hud/Select");
+        Frames(60 * 7 - 10);
+        Assert.Equal(Scenes.VehicleScreen.Name, Engine.Core.Scenes.ActiveName);
+        Frames(20);
+        Assert.Equal(After, Engine.Core.Scenes.ActiveName);
     }
 
     [Fact]
