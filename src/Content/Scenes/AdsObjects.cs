@@ -32,36 +32,17 @@ public static class AdsObjects
         popups.AddComponent<UiRect>().Stretch();
         popups.AddComponent<UiCanvas>().SortOrder = PopupOrder;
 
-        manager.UnlockLevelPopup = Popup(popups, "UnlockLevelPopup", "SKIP THIS LEVEL?", "Watch a short video and the next level is yours.",
+        manager.UnlockLevelPopup = Widgets.Popup(popups, "UnlockLevelPopup", "SKIP THIS LEVEL?", "Watch a short video and the next level is yours.",
             ("Watch", "WATCH", Widgets.Go, manager.RewardedVideo), ("No", "NO, THANKS", Widgets.Sky, manager.RewardedVideoCancel));
-        manager.YourRewardIsHere = Popup(popups, "YourRewardIsHere", "YOUR REWARD IS HERE!", "The next level is unlocked. Ride on!",
+        manager.YourRewardIsHere = Widgets.Popup(popups, "YourRewardIsHere", "YOUR REWARD IS HERE!", "The next level is unlocked. Ride on!",
             ("Claim", "CLAIM", Widgets.Go, manager.Claim));
-        manager.CheckInternet = Popup(popups, "CheckInternet", "NO VIDEO RIGHT NOW", "Check your internet connection and try again in a moment.",
+        manager.CheckInternet = Widgets.Popup(popups, "CheckInternet", "NO VIDEO RIGHT NOW", "Check your internet connection and try again in a moment.",
             ("Ok", "OK", Widgets.Sky, manager.Ok_CheckInternet));
 
         var consent = popups.AddComponent<ConcentAndPolicy>();
-        consent.consentPanel = Popup(popups, "ConsentPanel", "ADS THAT FIT YOU", "May we show you ads picked for you? Either way the game is the same.",
+        consent.consentPanel = Widgets.Popup(popups, "ConsentPanel", "ADS THAT FIT YOU", "May we show you ads picked for you? Either way the game is the same.",
             ("Decline", "NO", Widgets.Sky, consent.Decline), ("Privacy", "PRIVACY", Widgets.Accent, consent.ShowPrivacy), ("Accept", "YES", Widgets.Go, consent.Accept));
-        consent.privacyPanel = Popup(popups, "PrivacyPanel", "PRIVACY", "Our ads are our own cards: nothing about you leaves this machine. You can change your answer by clearing the game's settings.",
+        consent.privacyPanel = Widgets.Popup(popups, "PrivacyPanel", "PRIVACY", "Our ads are our own cards: nothing about you leaves this machine. You can change your answer by clearing the game's settings.",
             ("Ok", "OK", Widgets.Sky, consent.PrivacyOkay));
-    }
-
-    private static SceneObject Popup(SceneObject parent, string name, string title, string text, params (string Name, string Label, Engine.Maths.Color Color, Action Click)[] buttons)
-    {
-        var popup = Widgets.Cover(name, parent);
-        Widgets.Backdrop(popup, Widgets.Shade);
-        var card = Widgets.Card(popup, new Vector2(640f, 320f), Widgets.Paper);
-        Widgets.Label("Title", card, title, 40f, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(580f, 56f), Widgets.Ink, bold: true);
-        Widgets.Label("Message", card, text, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 100f), Widgets.Ink);
-        var size = new Vector2(180f, 70f);
-        float gap = 18f, width = buttons.Length * size.X + (buttons.Length - 1) * gap;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var b = buttons[i];
-            float x = -width / 2f + size.X / 2f + i * (size.X + gap);
-            Widgets.Button(b.Name, card, b.Label, b.Color, new Vector2(0.5f, 1f), new Vector2(x, -52f), size, b.Click);
-        }
-        popup.SetActive(false);
-        return popup;
     }
 }

@@ -4,6 +4,7 @@ using Moto.Engine.Core;
 using Moto.Engine.Maths;
 using Moto.Engine.Physics;
 using Moto.Engine.UI;
+using Moto.Game.Ads;
 using Moto.Game.Foundation;
 using Moto.Game.Run;
 
@@ -130,5 +131,32 @@ internal sealed class MusicWhenReady : Component
             source.Play();
         }
         Enabled = false;
+    }
+}
+
+/// <summary>A notice that goes by itself after a few real seconds (the game may be frozen behind it).</summary>
+internal sealed class HideAfter : Component
+{
+    public float Seconds = 2.5f;
+    private float _shown;
+
+    protected override void OnFrame()
+    {
+        _shown += GameTime.RealDeltaTime;
+        if (_shown >= Seconds) Object.SetActive(false);
+    }
+
+    protected override void OnDisabled() => _shown = 0f;
+}
+
+/// <summary>The fail dialog's skip offer: only where there is a next level to skip to and an ad policy to offer it.</summary>
+internal sealed class SkipOffer : Component
+{
+    public SceneObject? Button;
+
+    protected override void OnEnabled()
+    {
+        var run = gameManager.instance;
+        Button?.SetActive(AdsManager.instance != null && run != null && run.LevelNumber + 1 < run.AllLevelsData.Length);
     }
 }

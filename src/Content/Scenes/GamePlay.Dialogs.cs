@@ -2,6 +2,7 @@ using System.Numerics;
 using Moto.Content.Kit;
 using Moto.Engine.Core;
 using Moto.Engine.UI;
+using Moto.Game.Ads;
 using Moto.Game.Run;
 using Color = Moto.Engine.Maths.Color;
 
@@ -26,9 +27,46 @@ public static partial class GamePlay
             CompleteDialog(canvas, run),
             LastLevelDialog(canvas, run),
             FailedDialog(canvas, run),
-            OfferDialog(canvas, "Revive", Titles.Crashed, "Out of hearts!"),
-            OfferDialog(canvas, "ExtraTime", Titles.TimeUp, "The clock ran out!"),
+            OfferDialog(canvas, "Revive", Titles.Crashed, "Out of hearts!", "WATCH & RIDE ON", run.WatchVideo, out var revive),
+            OfferDialog(canvas, "ExtraTime", Titles.TimeUp, "The clock ran out!", "WATCH: +60 S", run.WatchVideo_T, out _),
         ];
+        run.WatchVideoBtn = revive;
+        run.PlayerCamera = w.Camera.Object;
+        BuildOfferPopups(run);
+    }
+
+    // Over the dialogs: each rewarded offer's permission and check-internet popups and its reward notice.
+    private static void BuildOfferPopups(gameManager run)
+    {
+        var canvas = new SceneObject("Offers");
+        canvas.AddComponent<UiCanvas>().SortOrder = 6;
+        run.PermissionForAd = Widgets.Popup(canvas, "PermissionForAd", "WATCH A VIDEO?", "Watch a short video and ride on from the last checkpoint with three hearts.",
+            ("No", "NO", Widgets.Sky, run.WatchVideo_No), ("Yes", "YES", Widgets.Go, run.WatchVideo_yes));
+        run.CheckInternet = NoVideo(canvas, "CheckInternet", run.Ok_CheckInternet);
+        run.youAreRewarded = Notice(canvas, "youAreRewarded", "Revived! Three hearts, ride on!");
+
+        run.PermissionForAd_DC = Widgets.Popup(canvas, "PermissionForAd_DC", "DOUBLE YOUR COINS?", "Watch a short video and this level pays its whole reward again.",
+            ("No", "NO", Widgets.Sky, run.WatchVideo_No_DC), ("Yes", "YES", Widgets.Go, run.WatchVideo_yes_DC));
+        run.CheckInternet_DC = NoVideo(canvas, "CheckInternet_DC", run.Ok_CheckInternet_DC);
+
+        run.PermissionForAd_T = Widgets.Popup(canvas, "PermissionForAd_T", "60 MORE SECONDS?", "Watch a short video and the clock gets a whole minute more.",
+            ("No", "NO", Widgets.Sky, run.WatchVideo_No_T), ("Yes", "YES", Widgets.Go, run.WatchVideo_yes_T));
+        run.CheckInternet_T = NoVideo(canvas, "CheckInternet_T", run.Ok_CheckInternet_T);
+        run.youAreRewarded_T = Notice(canvas, "youAreRewarded_T", "+60 seconds! Go, go, go!");
+    }
+
+    private static SceneObject NoVideo(SceneObject canvas, string name, Action ok) =>
+        Widgets.Popup(canvas, name, "NO VIDEO RIGHT NOW", "Check your internet connection and try again in a moment.", ("Ok", "OK", Widgets.Sky, ok));
+
+    // A banner near the top that goes by itself.
+    private static SceneObject Notice(SceneObject canvas, string name, string text)
+    {
+        var notice = Widgets.Node(name, canvas, new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 76f));
+        Widgets.Image(notice, Widgets.Panel, Widgets.Go);
+        Widgets.Label("Text", notice, text, 32f, new Vector2(0.5f), new Vector2(0f, -3f), new Vector2(520f, 60f), Color.White, bold: true).Shadow = new Color(0f, 0f, 0f, 0.45f);
+        notice.AddComponent<HideAfter>();
+        notice.SetActive(false);
+        return notice;
     }
 
     private static (SceneObject Dialog, SceneObject Card) Dialog(SceneObject canvas, string name, Sprite title, float height, out UiImage titleImage)
@@ -42,16 +80,8 @@ public static partial class GamePlay
     }
 
     // A row of buttons along the bottom of the card, spread evenly.
-    private static void Buttons(SceneObject card, params (string Name, string Label, Color Color, Action Click)[] buttons)
-    {
-        float gap = 20f, width = buttons.Length * ButtonSize.X + (buttons.Length - 1) * gap;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var b = buttons[i];
-            float x = -width / 2f + ButtonSize.X / 2f + i * (ButtonSize.X + gap);
-            Widgets.Button(b.Name, card, b.Label, b.Color, Bottom, new Vector2(x, -34f), ButtonSize, b.Click);
-        }
-    }
+    private static void Buttons(SceneObject card, params (string Name, string Label, Color Color, Action Click)[] buttons) =>
+        Widgets.ButtonRow(card, ButtonSize, -34f, buttons);
 
     private static void Message(SceneObject card, string text, float y = 88f) =>
         Widgets.Label("Message", card, text, 30f, Top, new Vector2(0f, y), new Vector2(520f, 90f), Widgets.Ink);
@@ -87,7 +117,13 @@ public static partial class GamePlay
         count.CountSpeed = 240f;
         run.TotalCoinsCountTxt = total;
         Widgets.Label("Bonus", card, "coins + 100 level bonus", 20f, Top, new Vector2(0f, 294f), new Vector2(400f, 26f), Widgets.Ink.WithAlpha(0.7f));
+        var doubled = Widgets.Button("WatchVideo_DC", card, "WATCH: COINS x2", Widgets.Go, Top, new Vector2(0f, 354f), new Vector2(320f, 64f), run.WatchVideo_DC);
+        run.WatchVideoBtn_DC = doubled.Object;
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry), ("Next", "NEXT", Widgets.Go, run.Next));
+        var fit = card.AddComponent<CardFit>();
+        fit.Optional = doubled.Object;
+        fit.Without = TallCard;
+        fit.With = TallCard + 60f;
         return dialog;
     }
 
@@ -106,12 +142,14 @@ public static partial class GamePlay
         run.GameOverTitile = title;
         run.TimeOverSprite = Titles.TimeOver;
         Message(card, "So close! Every run makes you faster.");
-        Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Go, run.Retry));
+        Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Go, run.Retry),
+            ("Skip", "SKIP", Widgets.Accent, () => AdsManager.instance?.ShowRewardedAd()));
+        card.AddComponent<SkipOffer>().Button = card.Transform.Find("Skip")?.Object;
         return dialog;
     }
 
-    /// <summary>The revive and extra-time offers: a countdown that fails the level when it runs out.</summary>
-    private static SceneObject OfferDialog(SceneObject canvas, string name, Sprite title, string text)
+    /// <summary>The revive and extra-time offers: a countdown that fails the level when it runs out, and the video that saves it.</summary>
+    private static SceneObject OfferDialog(SceneObject canvas, string name, Sprite title, string text, string watchLabel, Action watch, out SceneObject watchButton)
     {
         var (dialog, card) = Dialog(canvas, name, title, OfferCard, out _);
         Message(card, text, 76f);
@@ -121,12 +159,10 @@ public static partial class GamePlay
         var seconds = Widgets.Label("Seconds", clock, "10", 52f, new Vector2(0.5f), new Vector2(0f, -6f), new Vector2(110f, 70f), Color.White, bold: true);
         var timer = dialog.AddComponent<ReviveTimer>();
         timer.ReviveTimeTxt = seconds;
-        // The rewarded offer waits for the ads adapter; until then the button stays hidden and the
-        // card ends under the countdown.
-        var watch = Widgets.Button("WatchVideo", card, "WATCH", Widgets.Go, Bottom, new Vector2(0f, -34f), new Vector2(220f, 74f), () => { });
-        watch.Object.SetActive(false);
+        // Once the revive is used the button goes and the card ends under the countdown.
+        watchButton = Widgets.Button("WatchVideo", card, watchLabel, Widgets.Go, Bottom, new Vector2(0f, -34f), new Vector2(320f, 74f), watch).Object;
         var fit = card.AddComponent<CardFit>();
-        fit.Optional = watch.Object;
+        fit.Optional = watchButton;
         fit.Without = OfferCard;
         fit.With = TallCard;
         return dialog;

@@ -129,4 +129,30 @@ internal static class Widgets
         Image(Node("Icon", o, new Vector2(0.5f), new Vector2(0f, -2f), new Vector2(size * 0.5f)), Icon(icon), Color.White).RaycastTarget = false;
         return b;
     }
+
+    /// <summary>A popup over the whole screen: a title, a message and a row of buttons, hidden until shown.</summary>
+    public static SceneObject Popup(SceneObject parent, string name, string title, string text, params (string Name, string Label, Color Color, Action Click)[] buttons)
+    {
+        var popup = Cover(name, parent);
+        Backdrop(popup, Shade);
+        var card = Card(popup, new Vector2(640f, 320f), Paper);
+        Label("Title", card, title, 40f, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(580f, 56f), Ink, bold: true);
+        Label("Message", card, text, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 100f), Ink);
+        ButtonRow(card, new Vector2(180f, 70f), -52f, buttons);
+        popup.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>A row of buttons along the bottom of a card, spread evenly, their centres <paramref name="y"/> from its bottom edge.</summary>
+    public static void ButtonRow(SceneObject card, Vector2 size, float y, params (string Name, string Label, Color Color, Action Click)[] buttons)
+    {
+        const float gap = 20f;
+        float width = buttons.Length * size.X + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            float x = -width / 2f + size.X / 2f + i * (size.X + gap);
+            Button(b.Name, card, b.Label, b.Color, new Vector2(0.5f, 1f), new Vector2(x, y), size, b.Click);
+        }
+    }
 }

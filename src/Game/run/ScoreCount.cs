@@ -11,6 +11,8 @@ public sealed class ScoreCount : Component
     public int CurScoretoInt;
     public int MaxScore;
     public UiText? ScoreTxt;
+    /// <summary>Scene data only: the doubled count is set through <see cref="MaxScore"/>.</summary>
+    public bool DoubleScore;
     private int _written = -1;
 
     protected override void OnStart() => ScoreTxt = GetComponent<UiText>();

@@ -2,6 +2,7 @@ using System.Collections;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Preferences;
+using Moto.Game.Ads;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Run;
@@ -39,6 +40,7 @@ public sealed partial class gameManager
         isLevelCompButRetry = true;
         yield return Wait.Seconds(0.25f);
         if (!_leaving) GameTime.Scale = 0.25f;
+        RequestAd(adLocation.LevelComplete);
     }
 
     // Unlocks and stores the next level of this mode. Returns whether it moved on: the mode's last
@@ -79,6 +81,8 @@ public sealed partial class gameManager
         AudioListener.Volume = 0f;
         isGameOver = true;
         ShowDialog(LevelFailedDialog);
+        yield return Wait.Seconds(0.25f);
+        RequestAd(adLocation.LevelFail);
     }
 
     /// <summary>Shows the fail dialog at once (the revive countdown ran out).</summary>
@@ -89,6 +93,7 @@ public sealed partial class gameManager
         isGameOver = true;
         hud?.SetActive(false);
         ShowDialog(LevelFailedDialog);
+        RequestAd(adLocation.LevelFail);
     }
 
     private void ShowTimeOverTitle()

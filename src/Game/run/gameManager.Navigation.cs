@@ -3,6 +3,7 @@ using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
+using Moto.Game.Ads;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Run;
@@ -18,6 +19,7 @@ public sealed partial class gameManager
         IsGameStart = false;
         ShowDialog(PauseDialog);
         hud?.SetActive(false);
+        RequestAd(adLocation.Pause);
         Player?.SetActive(false);
     }
 
@@ -29,6 +31,7 @@ public sealed partial class gameManager
         if (PauseDialog < Dialogs.Length) Dialogs[PauseDialog]?.SetActive(false);
         hud?.SetActive(true);
         IsGameStart = true;
+        RequestAd(adLocation.Resume);
         Player?.SetActive(true);
     }
 
@@ -90,11 +93,15 @@ public sealed partial class gameManager
         Loading?.GetComponentInChildren<LoadingBar>()?.Begin(LoadingLeadSeconds + TimeToLoad);
         yield return Wait.Seconds(LoadingLeadSeconds);
         Player?.SetActive(false);
+        RequestAd(adLocation.Loading);
         yield return Wait.Seconds(TimeToLoad);
         // A fail silenced the listener; nothing else in the next scene would bring the sound back.
         AudioListener.Volume = 1f;
         Scenes.Load(SceneName);
     }
+
+    /// <summary>Asks the ad policy for a placement, when there is one (a scene started on its own has none).</summary>
+    private static void RequestAd(adLocation placement) => AdsManager.instance?.showAd(placement);
 
     public void SetLoadingText()
     {

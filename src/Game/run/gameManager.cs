@@ -6,6 +6,7 @@ using Moto.Engine.Diagnostics;
 using Moto.Engine.Physics;
 using Moto.Engine.Preferences;
 using Moto.Engine.UI;
+using Moto.Game.Ads;
 using Moto.Game.Foundation;
 using Moto.Game.Tutorial;
 
@@ -187,6 +188,7 @@ public sealed partial class gameManager : Component
         OnInitialStory();
         CurrentLevel.Levels?.SetActive(true);
         OK_Objective();
+        RequestAd(adLocation.GamePlay);
         PublishProbes();
     }
 
