@@ -102,7 +102,7 @@ internal sealed class AdOverlay
         var ad = _showing;
         if (ad == null) return;
         Shut();
-        ad.OverlayClosed(_earned);
+        ad.OverlayClosed();
     }
 
     private void Shut()

@@ -61,7 +61,7 @@ public abstract class AdUnit
     private protected void Post(Action raise) => _network.Post(raise);
     private protected void RaiseOpening() => Post(() => OnAdOpening?.Invoke());
     private protected void RaiseClosed() => Post(() => OnAdClosed?.Invoke());
-    internal virtual void OverlayClosed(bool finished) { }
+    internal virtual void OverlayClosed() { }
     internal virtual void OverlayFinished() { }
 }
 
@@ -118,9 +118,9 @@ public sealed class InterstitialAd : AdUnit
         RaiseOpening();
     }
 
-    internal override void OverlayClosed(bool finished)
+    internal override void OverlayClosed()
     {
-        State = Phase.Used;
+        if (State == Phase.Showing) State = Phase.Used;
         RaiseClosed();
     }
 
@@ -154,9 +154,9 @@ public sealed class RewardedAd : AdUnit
 
     internal override void OverlayFinished() => Post(() => OnUserEarnedReward?.Invoke());
 
-    internal override void OverlayClosed(bool finished)
+    internal override void OverlayClosed()
     {
-        State = Phase.Used;
+        if (State == Phase.Showing) State = Phase.Used;
         RaiseClosed();
     }
 }

@@ -38,9 +38,11 @@ public sealed class DialogWiringTests : WorldTest
         string[] names = ["Pause", "LevelComplete", "LastLevelComplete", "LevelFailed", "Revive", "ExtraTime"];
         Assert.Equal(names, run.Dialogs.Select(d => d!.Name));
         Assert.All(run.Dialogs, d => Assert.False(d!.ActiveSelf));
-        // The rewarded offers wait for the ads adapter.
-        Assert.False(SceneObject.FindByPath("Dialogs/Revive/Panel/WatchVideo")!.ActiveSelf);
-        Assert.False(SceneObject.FindByPath("Dialogs/ExtraTime/Panel/WatchVideo")!.ActiveSelf);
+        // The revive's watch button is the one the run hides once the revive is used.
+        Assert.Same(run.WatchVideoBtn, SceneObject.FindByPath("Dialogs/Revive/Panel/WatchVideo"));
+        Assert.Same(run.WatchVideoBtn_DC, SceneObject.FindByPath("Dialogs/LevelComplete/Panel/WatchVideo_DC"));
+        Assert.True(run.WatchVideoBtn!.ActiveSelf);
+        Assert.True(SceneObject.FindByPath("Dialogs/ExtraTime/Panel/WatchVideo")!.ActiveSelf);
     }
 
     // What a card shows, in the card's own rectangle: every shown control but the title ribbon on its top edge.
@@ -98,13 +100,16 @@ public sealed class DialogWiringTests : WorldTest
     [Theory]
     [InlineData("Revive")]
     [InlineData("ExtraTime")]
-    public void An_offer_card_grows_to_hold_its_watch_button_once_that_is_shown(string dialog)
+    public void An_offer_card_holds_its_watch_button_and_shrinks_once_that_is_gone(string dialog)
     {
         Open(1);
         var card = SceneObject.FindByPath($"Dialogs/{dialog}/Panel")!;
-        float without = card.GetComponent<UiRect>()!.Size.Y;
+        var button = SceneObject.FindByPath($"Dialogs/{dialog}/Panel/WatchVideo")!;
         SceneObject.FindByPath($"Dialogs/{dialog}")!.SetActive(true);
-        SceneObject.FindByPath($"Dialogs/{dialog}/Panel/WatchVideo")!.SetActive(true);
+        button.SetActive(false);
+        Frames(1);
+        float without = card.GetComponent<UiRect>()!.Size.Y;
+        button.SetActive(true);
         Frames(1);
 
         var shown = Shown(card, out var cardRect);

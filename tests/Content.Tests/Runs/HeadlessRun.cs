@@ -16,15 +16,19 @@ public sealed record RunReport(JsonElement Root)
 /// <summary>Plays a scene headless through the normal launcher, from a script and saved keys in a folder of the test's.</summary>
 public static class HeadlessRun
 {
-    public static RunReport Play(TempFolder dir, string scene, string script, string? prefs, float? seconds = null)
+    /// <param name="scene">The scene to start in; null starts in the first scene, as the game does.</param>
+    /// <param name="options">More command-line options (for example --ads).</param>
+    public static RunReport Play(TempFolder dir, string? scene, string script, string? prefs, float? seconds = null, params string[] options)
     {
         File.WriteAllText(dir.File("ride.txt"), script);
         if (prefs != null) File.WriteAllText(dir.File("prefs.json"), prefs);
         var args = new List<string>
         {
-            "--headless", "--scene", scene, "--script", dir.File("ride.txt"),
+            "--headless", "--script", dir.File("ride.txt"),
             "--prefs", dir.File("prefs.json"), "--report", dir.File("report.json"), "--log", dir.File("run.log"),
         };
+        if (scene != null) args.AddRange(["--scene", scene]);
+        args.AddRange(options);
         if (seconds is { } s) args.AddRange(["--seconds", s.ToString(CultureInfo.InvariantCulture)]);
         int exit = AppLauncher.Run(HostOptions.Parse([.. args]), BuildList.Scenes, windowedHost: null);
         Assert.Equal(0, exit);

@@ -1,0 +1,99 @@
+using Moto.Engine.Ads;
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+using Moto.Engine.UI;
+
+namespace Moto.Content.Tests.Runs;
+
+/// <summary>
+/// The revive and the doubled coins played from scripts by the headless host from the first scene,
+/// where the ads objects live, with the network told to fill and told to fail.
+/// </summary>
+public sealed class RewardedOfferRunTests : WorldTest
+{
+    private readonly TempFolder _dir = new();
+
+    public override void Dispose()
+    {
+        _dir.Dispose();
+        base.Dispose();
+    }
+
+    // The splash moves on to the menu after 3 s; Play there opens the level run, whose countdown ends 9 s later.
+    private const string ToTheRide = """
+        4 click Canvas/Play
+        14 axis Vertical 1
+        """;
+
+    // Off the right edge of the first level three times: the last heart goes and the revive is offered.
+    private const string IntoTheWater = ToTheRide + "\n" + """
+        14 axis Horizontal 1
+        30 axis Horizontal 0
+        30 axis Vertical 0
+        31 click Dialogs/Revive/Panel/WatchVideo
+        32 click Offers/PermissionForAd/Panel/Yes
+        """;
+
+    // The first level ridden straight to the finish; the completion's interstitial closed with Escape.
+    private const string ToTheFinish = ToTheRide + "\n" + """
+        44 axis Vertical 0
+        46 tap Escape
+        47 click Dialogs/LevelComplete/Panel/WatchVideo_DC
+        48 click Offers/PermissionForAd_DC/Panel/Yes
+        """;
+
+    // The level run started the way a player starts it, from the first scene, where the ads objects live.
+    private RunReport Play(string script, string ads) =>
+        HeadlessRun.Play(_dir, scene: null, script, """{"ints":{"Demo":1,"ConsentSet":1},"floats":{}}""", seconds: null, "--ads", ads);
+
+    private static bool Shown(string path) => SceneObject.FindByPath(path)?.ActiveInHierarchy ?? false;
+
+    [Fact]
+    public void The_revive_video_watched_to_its_end_puts_the_rider_back_on_the_level_with_three_hearts()
+    {
+        var report = Play(IntoTheWater + "\n38 click AdOverlay/Rewarded/Close\n40 quit\n", "latency=0.5,fill=1");
+        Assert.Equal(3, report.Probe("run.hearts"));
+        Assert.Equal("GamePlaying", report.Text("run.state"));
+        Assert.Equal(0, report.Probe("run.gameOver"));
+        Assert.False(Shown("Dialogs/Revive"));
+        Assert.False(Shown("AdOverlay/Rewarded"));
+        Assert.True(Log.Contains("RewardedAdOpening event received"));
+        Assert.True(Log.Contains("RewardedAdClosed event received"));
+    }
+
+    [Fact]
+    public void With_a_failing_network_the_revive_says_check_internet_and_the_level_fails()
+    {
+        var report = Play(IntoTheWater + "\n33 click Offers/CheckInternet/Panel/Ok\n34 click Offers/PermissionForAd/Panel/No\n46 quit\n", "fail-load=1");
+        Assert.Equal(1, report.Probe("run.hearts"));
+        Assert.Equal(1, report.Probe("run.gameOver"));
+        Assert.True(Shown("Dialogs/LevelFailed"));
+        Assert.True(Log.Contains("RewardedAdFailedToLoad event received with message: Network error"));
+        Assert.False(Log.Contains("RewardedAdOpening event received"));
+    }
+
+    [Fact]
+    public void Doubling_the_coins_pays_twice_the_level_reward_and_the_total_shows_it()
+    {
+        var report = Play(ToTheFinish + "\n54 click AdOverlay/Rewarded/Close\n58 quit\n", "latency=0.5,fill=1");
+        int coins = (int)report.Probe("run.coins");
+        Assert.True(coins > 0);
+        Assert.Equal(2 * (coins + 100), report.Pref("Cash"));
+        Assert.Equal((2 * (coins + 100)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
+        Assert.False(Shown("Dialogs/LevelComplete/Panel/WatchVideo_DC"));
+        Assert.True(Log.Contains("HandleInterstitialClosed event received"));
+    }
+
+    [Fact]
+    public void With_a_network_that_never_fills_doubling_pays_nothing_more_and_nothing_breaks()
+    {
+        var report = Play(ToTheFinish + "\n49 click Offers/CheckInternet_DC/Panel/Ok\n50 click Offers/PermissionForAd_DC/Panel/No\n52 quit\n", "fill=0");
+        int coins = (int)report.Probe("run.coins");
+        Assert.Equal(coins + 100, report.Pref("Cash"));
+        Assert.True(Shown("Dialogs/LevelComplete"));
+        Assert.True(Shown("Dialogs/LevelComplete/Panel/WatchVideo_DC"));
+        Assert.False(AdsNetwork.FullScreenAdShowing);
+        Assert.Equal(1, report.Root.GetProperty("timeScale").GetDouble());
+    }
+}
