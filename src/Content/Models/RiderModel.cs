@@ -27,7 +27,8 @@ public static class RiderModel
 
     private const float ThighLength = 0.42f, ShinLength = 0.42f, UpperArmLength = 0.29f, ForearmLength = 0.27f;
 
-    public static Parts Build(string name, Transform parent, Vector3 localPosition, Livery livery)
+    /// <param name="ragdoll">False for a rider that only shows poses it is given (the ghost): no bodies, colliders or hinges.</param>
+    public static Parts Build(string name, Transform parent, Vector3 localPosition, Livery livery, bool ragdoll = true)
     {
         var p = new Parts
         {
@@ -52,6 +53,10 @@ public static class RiderModel
         Helmet(head, p.Helmet, visor);
 
         // The trunk's bodies first: each limb hinges to a body that must already be there.
+        void Limb(Transform bone, Transform? parentBone, Vector3 centre, float radius, float length, float mass, Vector3 axis, float min, float max)
+        {
+            if (ragdoll) RagdollPart(bone, parentBone, centre, radius, length, mass, axis, min, max);
+        }
         Limb(hips, null, new Vector3(0f, 0.04f, 0f), 0.12f, 0.2f, 12f, Vector3.UnitX, 0f, 0f);
         Limb(spine, hips, new Vector3(0f, 0.24f, 0f), 0.16f, 0.5f, 22f, Vector3.UnitX, -30f, 70f);
         Limb(head, spine, new Vector3(0f, 0.16f, 0f), 0.15f, 0.3f, 5f, Vector3.UnitX, -40f, 40f);
@@ -104,7 +109,7 @@ public static class RiderModel
     }
 
     // A ragdoll part: kinematic until the rider is thrown, hinged to its parent part.
-    private static void Limb(Transform bone, Transform? parentBone, Vector3 centre, float radius, float length, float mass,
+    private static void RagdollPart(Transform bone, Transform? parentBone, Vector3 centre, float radius, float length, float mass,
         Vector3 axis, float min, float max)
     {
         var o = bone.Object;

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Moto.Content.Bikes;
 using Moto.Content.Levels;
+using Moto.Content.Models;
 using Moto.Engine.Core;
+using Moto.Engine.Preferences;
 using Moto.Engine.UI;
+using Moto.Game.Foundation;
 using Moto.Game.Records;
 using Moto.Game.Run;
 
@@ -13,8 +17,7 @@ public static partial class GamePlay
     /// recorder that fills them and keeps the records.</summary>
     private static void RecordLine(gameManager run, SceneObject card, SceneObject stars, UiImage[] starImages)
     {
-        var recorder = run.Object.AddComponent<RideRecorder>();
-        recorder.Pars = LevelCatalog.Mode(StoredMode()).Select(LevelPars.For).ToArray();
+        var recorder = run.Object.GetComponent<RideRecorder>()!;
         var panel = card.AddComponent<RecordPanel>();
         panel.Stars = starImages;
         panel.EarnedColor = Widgets.Accent;
@@ -26,5 +29,20 @@ public static partial class GamePlay
         badge.SetActive(false);
         panel.NewBestBadge = badge;
         recorder.Panel = panel;
+    }
+
+    /// <summary>The recorder of the player's ride, and the ghost that rides the level's best run beside it.</summary>
+    private static void RideRecords(gameManager run, PlayerBike.Parts player)
+    {
+        var recorder = run.Object.AddComponent<RideRecorder>();
+        recorder.Pars = LevelCatalog.Mode(StoredMode()).Select(LevelPars.For).ToArray();
+        (recorder.GhostSources, recorder.GhostParts) = GhostRig.Of(player.Model, player.RiderModel);
+
+        var livery = BikeCatalog.Bikes[Math.Clamp(Prefs.GetInt(PrefKeys.EquipedItem), 0, BikeCatalog.Bikes.Count - 1)].Livery;
+        var (bike, rider) = GhostRig.BuildGhost(player.RiderModel, livery);
+        // On a holder of its own: the model it hides must not take the player's hooks with it.
+        var ghost = new SceneObject("GhostPlayer").AddComponent<GhostPlayer>();
+        ghost.Model = bike.Root;
+        (ghost.Targets, ghost.Parts) = GhostRig.Of(bike, rider);
     }
 }

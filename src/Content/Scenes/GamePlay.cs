@@ -132,6 +132,7 @@ public static partial class GamePlay
     {
         var bike = PlayerBike.Build(Vector3.Zero, Quaternion.Identity);
         Bikes.PlayerLooks.Attach(bike);
+        RideRecords(run, bike);
         var root = bike.Model.Root;
         // The run manager hands the guard its checkpoints first, then shows the player.
         root.SetActive(false);

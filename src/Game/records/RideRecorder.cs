@@ -7,14 +7,23 @@ using Moto.Game.Run;
 namespace Moto.Game.Records;
 
 /// <summary>
-/// Times the ride in physics steps from the start signal to the finish, then enters it in the record book
-/// and shows the result on the complete dialog.
+/// Times the ride in physics steps from the start signal to the finish and records the bike's and rider's
+/// poses on the way; then enters it in the record book, shows the result on the complete dialog, and keeps
+/// the poses of a new best as the level's ghost.
 /// </summary>
 public sealed class RideRecorder : Component
 {
     /// <summary>Par times of the played mode's levels (scene data).</summary>
     public ParTimes[] Pars = [];
     public RecordPanel? Panel;
+    /// <summary>The bike's and rider's transforms whose poses make the ghost of a best run, and what each keeps.</summary>
+    public Transform[] GhostSources = [];
+    public GhostPart[] GhostParts = [];
+
+    // Two minutes of riding before the first growth: recording allocates nothing per step.
+    private const int StartFrames = 50 * 120;
+    private byte[] _poses = [];
+    private int _frames;
 
     private RecordBook _book = null!;
     private int _mode = -1, _level = -1;
@@ -37,6 +46,16 @@ public sealed class RideRecorder : Component
             _level = run.LevelNumber;
         }
         RideTime += GameTime.StepTime;
+        RecordPose();
+    }
+
+    private void RecordPose()
+    {
+        if (GhostParts.Length == 0) return;
+        int size = GhostPose.FrameSize(GhostParts);
+        if (_poses.Length < (_frames + 1) * size) Array.Resize(ref _poses, Math.Max(StartFrames, _frames * 2) * size);
+        GhostPose.Write(_poses.AsSpan(_frames * size, size), GhostSources, GhostParts);
+        _frames++;
     }
 
     protected override void OnFrame()
@@ -52,6 +71,9 @@ public sealed class RideRecorder : Component
         Probes.Set("records.stars", stars);
         Probes.Set("records.newBest", result.NewBestTime);
         Probes.Set("records.bestTime", result.Record.BestTime);
+        if (result.NewBestTime && _frames > 0)
+            Prefs.Store.Files.Write(GhostFile.NameFor(_mode, _level),
+                GhostFile.Encode(new GhostRun(_mode, _level, RideTime, GameTime.StepTime, GhostParts, _frames, _poses)));
         Log.Info($"Records: mode {_mode} level {_level + 1} finished in {RecordPanel.FormatTime(RideTime)}, {stars} stars{(result.NewBestTime ? ", a new best" : "")}");
     }
 }

@@ -49,4 +49,35 @@ public sealed class RecordRunTests : WorldTest
         Assert.Equal(1.5, third.Probe("records.bestTime"), 3);
         Assert.EndsWith("BEST 0:01.50", CompleteText("Time"));
     }
+
+    [Fact]
+    public void A_best_run_rides_again_as_a_ghost_on_the_next_try()
+    {
+        Ride();
+        string ghostFile = _dir.File(GhostFile.NameFor(0, 0));
+        Assert.True(File.Exists(ghostFile));
+        Assert.InRange(new FileInfo(ghostFile).Length, 1, 300_000);
+
+        // Halfway through the same ride again: the same inputs ride the same line, so the ghost is where the player is.
+        var second = HeadlessRun.Play(_dir, Scenes.GamePlay.Name, "10 axis Vertical 1\n14 quit\n", LevelOne);
+
+        Assert.Equal(1, second.Probe("ghost.riding"));
+        Assert.Contains("Ghost: riding against the best run of level 1", File.ReadAllText(_dir.File("run.log")));
+        var player = SceneObject.FindWithTag("Player")!.Transform.Position;
+        var ghost = SceneObject.Find("Ghost")!.Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(player, ghost) < 0.05f, $"player at {player}, ghost at {ghost}");
+    }
+
+    [Fact]
+    public void A_damaged_ghost_is_ignored_with_a_log_line_and_the_ride_goes_on()
+    {
+        Directory.CreateDirectory(_dir.File("ghosts"));
+        File.WriteAllText(_dir.File(GhostFile.NameFor(0, 0)), "MOTOGHST and then nonsense");
+
+        var report = Ride();
+
+        Assert.Equal(1, report.Probe("run.completed"));
+        Assert.Equal(0, report.Probe("ghost.riding"));
+        Assert.Contains(report.Root.GetProperty("warnings").EnumerateArray(), w => w.GetString()!.Contains("Ghost: ignored ghosts/0_0.ghost"));
+    }
 }
