@@ -31,6 +31,7 @@ public static class LevelActors
     private static readonly Dictionary<(int Mode, int Level), ActorKind[]> Table = new()
     {
         // Over the water: drones, wraiths over the gaps, chains, a few heads and turrets, ghosts.
+        [(0, 0)] = [ActorKind.Chain, ActorKind.Drone],
         [(0, 1)] = [ActorKind.Drone],
         [(0, 2)] = [ActorKind.Chain, ActorKind.Drone],
         [(0, 3)] = [ActorKind.Drone, ActorKind.Head],
@@ -51,6 +52,7 @@ public static class LevelActors
         [(0, 18)] = [ActorKind.Drone, ActorKind.Ghost, ActorKind.Drone],
         [(0, 19)] = [ActorKind.Turret, ActorKind.Chain, ActorKind.Patrol, ActorKind.Drone],
         // Beside the lava: dolls, heads and turrets; wraiths over the gaps, a few chains and drones.
+        [(1, 0)] = [ActorKind.Head, ActorKind.Ghost],
         [(1, 1)] = [ActorKind.Doll, ActorKind.Head],
         [(1, 2)] = [ActorKind.Head, ActorKind.Turret],
         [(1, 3)] = [ActorKind.Turret, ActorKind.Doll],
@@ -102,7 +104,8 @@ public static class LevelActors
                 case ActorKind.Drone:
                 {
                     var (at, _) = Along(plan, marker, 30f);
-                    ActorModels.Drone(a, at + new Vector3(0f, 9f, 0f), new Vector3(14f, 2.5f, 22f), seed + slot);
+                    // High over the road and never far off it, clear of the hills beyond.
+                    ActorModels.Drone(a, at + new Vector3(0f, 11f, 0f), new Vector3(9f, 2.5f, 22f), seed + slot);
                     break;
                 }
                 case ActorKind.Doll:
@@ -228,16 +231,16 @@ public static class LevelActors
     // ------------------------------------------------------------------ pieces
 
     private static readonly Lazy<Material> Rock = new(() => new Material("Rock") { MainTexture = Textures.Metal, Color = new Color(0.32f, 0.28f, 0.27f), Smoothness = 0.05f });
+    private static readonly Lazy<Material> Lamp = new(() => new Material("Lantern") { Color = new Color(1f, 0.85f, 0.55f), Smoothness = 0.9f });
     private static readonly Lazy<Material> Beam = new(() => new Material("ChainBeam") { MainTexture = Textures.Wood, Color = new Color(0.6f, 0.45f, 0.35f) });
 
+    // A rock for the doll to stand on; not solid, so a bike that falls off the road still drops into the hazard.
     private static void Island(Transform parent, Vector3 top, float hazardHeight)
     {
         float height = top.Y - hazardHeight + 1f;
-        var island = new SceneObject("Island", parent) { Layer = Game.Foundation.Layers.Ground };
+        var island = new SceneObject("Island", parent);
         island.Transform.Position = new Vector3(top.X, top.Y - height / 2f, top.Z);
-        var size = new Vector3(4f, height, 4f);
-        island.AddComponent<BoxCollider>().Size = size;
-        Visual(island, size, Rock.Value);
+        Visual(island, new Vector3(4f, height, 4f), Rock.Value);
     }
 
     private static void Visual(SceneObject on, Vector3 size, Material material)
@@ -274,6 +277,14 @@ public static class LevelActors
             var post = new SceneObject("Post", arch);
             post.Transform.LocalPosition = new Vector3(side * (edge + 1.2f), ChainTop / 2f, 0f);
             Visual(post, new Vector3(0.4f, ChainTop, 0.4f), Beam.Value);
+            // A lantern on each post, glowing up once a second.
+            var lantern = new SceneObject("Lantern", arch);
+            lantern.Transform.LocalPosition = new Vector3(side * (edge + 1.2f), ChainTop + 0.7f, 0f);
+            lantern.Transform.LocalScale = new Vector3(0.45f);
+            var r = lantern.AddComponent<MeshRenderer>();
+            r.Mesh = Meshes.Sphere();
+            r.SharedMaterial = Lamp.Value;
+            lantern.AddComponent<Emission>().meshType = MeshType.Mesh;
         }
         var beam = new SceneObject("Beam", arch);
         beam.Transform.LocalPosition = new Vector3(0f, ChainTop + 0.2f, 0f);
@@ -350,7 +361,6 @@ public static class LevelActors
                     spin.isAnimated = spin.isRotating = true;
                     spin.rotationAngle = Vector3.UnitY;
                     spin.rotationSpeed = 120f;
-                    if (coin.Find("Disc") is { } disc) disc.Object.AddComponent<Emission>().meshType = MeshType.Mesh;
                 }
             }
         }
