@@ -9,8 +9,10 @@ public static class BuildList
     [
         new SceneEntry(Game.Foundation.SceneNames.SplashIndex, Content.Scenes.SplashScreen.Name, Content.Scenes.SplashScreen.Build),
         new SceneEntry(Game.Foundation.SceneNames.MainMenuHandOverIndex, Content.Scenes.HandOver.Name, Content.Scenes.HandOver.Build),
-        new SceneEntry(Game.Foundation.SceneNames.MainMenuIndex, Content.Scenes.MenuPlaceholder.Name, Content.Scenes.MenuPlaceholder.Build),
+        new SceneEntry(Game.Foundation.SceneNames.MainMenuIndex, Content.Scenes.MainMenuScreen.Name, Content.Scenes.MainMenuScreen.Build),
+        new SceneEntry(Game.Foundation.SceneNames.ModeSelectionIndex, Content.Scenes.ModeSelectionScreen.Name, Content.Scenes.ModeSelectionScreen.Build),
         new SceneEntry(Game.Foundation.SceneNames.VehicleSelectionIndex, Content.Scenes.VehicleScreen.Name, Content.Scenes.VehicleScreen.Build),
+        new SceneEntry(Game.Foundation.SceneNames.LevelSelectionIndex, Content.Scenes.LevelSelectionScreen.Name, Content.Scenes.LevelSelectionScreen.Build),
         new SceneEntry(Game.Foundation.SceneNames.GamePlayIndex, Content.Scenes.GamePlay.Name, Content.Scenes.GamePlay.Build),
         new SceneEntry(Game.Foundation.SceneNames.StoreIndex, Content.Scenes.StoreScreen.Name, Content.Scenes.StoreScreen.Build),
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),

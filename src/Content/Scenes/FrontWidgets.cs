@@ -45,10 +45,10 @@ internal static class FrontWidgets
     public static UiToggle Toggle(SceneObject card, string name, string label, Texture icon, float y)
     {
         var row = Widgets.Node(name, card, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(400f, 52f));
-        Widgets.Image(Widgets.Node("Icon", row, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(40f)), Widgets.Icon(icon), Widgets.Ink)
+        Widgets.Image(Widgets.Node("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40f)), Widgets.Icon(icon), Widgets.Ink)
             .RaycastTarget = false;
-        Widgets.Label("Label", row, label, 28f, new Vector2(0f, 0.5f), new Vector2(150f, -2f), new Vector2(200f, 40f), Widgets.Ink, align: TextAlign.Left);
-        var back = Widgets.Image(Widgets.Node("Switch", row, new Vector2(1f, 0.5f), new Vector2(-48f, 0f), new Vector2(92f, 44f)),
+        Widgets.Label("Label", row, label, 28f, new Vector2(0f, 0.5f), new Vector2(62f, -2f), new Vector2(220f, 40f), Widgets.Ink, align: TextAlign.Left);
+        var back = Widgets.Image(Widgets.Node("Switch", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(92f, 44f)),
             Sprite.Sliced(Panels.Bar, 14f), Switch.WithAlpha(0.75f), 1f);
         var toggle = back.Object.AddComponent<UiToggle>();
         var on = Widgets.Image(Widgets.Node("On", back.Object, new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(38f)), new Sprite(Panels.Knob), Widgets.Go);
@@ -63,9 +63,9 @@ internal static class FrontWidgets
     public static UiSlider Slider(SceneObject card, string name, string label, float y, float min, float max, float value)
     {
         var row = Widgets.Node(name, card, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(400f, 56f));
-        Widgets.Label("Label", row, label, 24f, new Vector2(0f, 0f), new Vector2(100f, 12f), new Vector2(200f, 28f), Widgets.Ink, align: TextAlign.Left);
-        var percent = Widgets.Label("Value", row, "", 24f, new Vector2(1f, 0f), new Vector2(-40f, 12f), new Vector2(80f, 28f), Widgets.Ink, align: TextAlign.Right);
-        var track = Widgets.Image(Widgets.Node("Track", row, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(380f, 18f)),
+        Widgets.Label("Label", row, label, 24f, Vector2.Zero, Vector2.Zero, new Vector2(260f, 28f), Widgets.Ink, align: TextAlign.Left);
+        var percent = Widgets.Label("Value", row, "", 24f, new Vector2(1f, 0f), Vector2.Zero, new Vector2(90f, 28f), Widgets.Ink, align: TextAlign.Right);
+        var track = Widgets.Image(Widgets.Node("Track", row, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(380f, 18f)),
             Sprite.Sliced(Panels.Bar, 7f), Switch.WithAlpha(0.6f), 1f);
         var slider = track.Object.AddComponent<UiSlider>();
         slider.PressedScale = 1f;

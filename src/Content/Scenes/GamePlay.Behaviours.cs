@@ -118,11 +118,18 @@ internal sealed class Pulse : Component
     }
 }
 
-/// <summary>Starts the gameplay music once it has been composed (it is made in the background).</summary>
+/// <summary>Starts the gameplay music once it has been composed (it is made in the background). Where the
+/// persistent sound manager plays the tracks, it asks the manager instead, so two tracks never play at once.</summary>
 internal sealed class MusicWhenReady : Component
 {
     protected override void OnFrame()
     {
+        if (Game.Audio.SoundsManager.instance is { } sounds)
+        {
+            if (sounds.MusicSource is not { IsPlaying: true }) sounds.Play_Sound(Game.Audio.SoundsLocation.GamePlayMusic);
+            Enabled = false;
+            return;
+        }
         if (!Kit.Music.IsReady) return;
         var source = GetComponent<AudioSource>();
         if (source != null)

@@ -39,7 +39,7 @@ public static partial class GamePlay
         light.Intensity = 1.15f;
 
         var sounds = new SceneObject("Sounds", demo);
-        Widgets.Click = Source(sounds, "ClickSound", Sounds.ButtonClick, 0.8f);
+        Widgets.Click = Game.Audio.SoundsManager.instance?.ButtonSound ?? Source(sounds, "ClickSound", Sounds.ButtonClick, 0.8f);
         Source(sounds, "Music", null, 0.45f, loop: true).Object.AddComponent<MusicWhenReady>();
 
         DemoTrack(demo);

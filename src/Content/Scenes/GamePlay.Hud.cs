@@ -50,6 +50,11 @@ public static partial class GamePlay
         var alarm = Widgets.Label("Alarm", hud, "HURRY UP!", 34f, Top, new Vector2(0f, 100f), new Vector2(320f, 44f), Widgets.Warn, bold: true);
         alarm.Outline = Color.White;
         alarm.Object.AddComponent<Pulse>();
+        // The last ten seconds beep while the alarm shows.
+        var beeps = alarm.Object.AddComponent<Engine.Audio.AudioSource>();
+        beeps.Clip = Sounds.TimeAlarm;
+        beeps.Loop = true;
+        beeps.PlayOnCreate = true;
         alarm.Object.SetActive(false);
         run.timeAlarm = alarm.Object;
 

@@ -55,6 +55,7 @@ public static partial class GamePlay
         // The ride HUD with the on-screen driving controls is the main control layer the run switches.
         run.ControlHuds = [BikeHud.Build(camera).GetComponent<Engine.UI.UiCanvas>()!];
         BuildDialogs(wiring);
+        RateUsPopup.Build();
         BuildLoading(run);
         // After the manager, so the countdown starts after the manager has opened the level.
         BuildCountdown(wiring, intro, mode);
@@ -123,7 +124,8 @@ public static partial class GamePlay
             Source(manager, "Beep1", Sounds.CountdownBeep),
             Source(manager, "GoSound", Sounds.CountdownGo),
         ];
-        Widgets.Click = Source(manager, "ClickSound", Sounds.ButtonClick, 0.8f);
+        // The sound manager's click where there is one, so a button that also asks it for its cue clicks once.
+        Widgets.Click = Game.Audio.SoundsManager.instance?.ButtonSound ?? Source(manager, "ClickSound", Sounds.ButtonClick, 0.8f);
         var music = Source(manager, "Music", null, 0.45f, loop: true);
         music.Object.AddComponent<MusicWhenReady>();
     }

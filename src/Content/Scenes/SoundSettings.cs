@@ -56,23 +56,23 @@ public static class SoundSettings
     {
         var canvas = new SceneObject("SettingsCanvas", root);
         canvas.AddComponent<Engine.UI.UiCanvas>().SortOrder = 50;
-        var (panel, card) = FrontWidgets.Panel(canvas, "Settings", Titles.Settings, new Vector2(520f, 560f));
+        var (panel, card) = FrontWidgets.Panel(canvas, "Settings", Titles.Settings, new Vector2(520f, 540f));
         manager.Settings = panel;
 
-        manager.MusicToggle = FrontWidgets.Toggle(card, "Music", "Music", Icons.Music, 74f);
-        manager.SoundToggle = FrontWidgets.Toggle(card, "Sound", "Sound", Icons.Sound, 134f);
-        manager.VibrationToggle = FrontWidgets.Toggle(card, "Vibration", "Vibration", Icons.Vibration, 194f);
+        manager.MusicToggle = FrontWidgets.Toggle(card, "Music", "Music", Icons.Music, 100f);
+        manager.SoundToggle = FrontWidgets.Toggle(card, "Sound", "Sound", Icons.Sound, 158f);
+        manager.VibrationToggle = FrontWidgets.Toggle(card, "Vibration", "Vibration", Icons.Vibration, 216f);
         manager.MusicToggle.Changed += _ => manager.MusicController();
         manager.SoundToggle.Changed += _ => manager.SoundController();
         manager.VibrationToggle.Changed += _ => manager.VibrationController();
         manager.MusicToggle.DefaultFocus = true;
 
-        manager.SoundsSlider = FrontWidgets.Slider(card, "SoundVolume", "Sound volume", 262f, MinDb, MaxDb, MaxDb);
-        manager.MusicSlider = FrontWidgets.Slider(card, "MusicVolume", "Music volume", 332f, MinDb, MaxDb, MaxDb);
+        manager.SoundsSlider = FrontWidgets.Slider(card, "SoundVolume", "Sound volume", 282f, MinDb, MaxDb, MaxDb);
+        manager.MusicSlider = FrontWidgets.Slider(card, "MusicVolume", "Music volume", 350f, MinDb, MaxDb, MaxDb);
         manager.SoundsSlider.Changed += manager.SetSoundsLevel;
         manager.MusicSlider.Changed += manager.SetMusicLevel;
 
-        var ok = Widgets.Button("OK", card, "OK", Widgets.Go, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(200f, 74f), () =>
+        var ok = Widgets.Button("OK", card, "OK", Widgets.Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(200f, 74f), () =>
         {
             manager.Play_Sound(SoundsLocation.ButtonSound);
             manager.SettingsPanelOk();

@@ -2,8 +2,6 @@ using System.Numerics;
 using Moto.Content.Kit;
 using Moto.Engine.Audio;
 using Moto.Engine.Core;
-using Moto.Engine.Maths;
-using Moto.Engine.Rendering;
 using Moto.Engine.UI;
 using Moto.Game.Audio;
 using Moto.Game.Foundation;
@@ -35,25 +33,7 @@ public static class SplashScreen
         foreach (var build in PersistentObjects) build();
         Music.Prepare();
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = new Color(1f, 0.95f, 0.85f);
-        light.Shadows = true;
-
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainTag };
-        camera.Transform.Position = new Vector3(0f, 1.4f, -3.6f);
-        camera.Transform.LookAt(new Vector3(0f, 0.45f, 0f));
-        camera.AddComponent<Camera>().FieldOfView = 50f;
-
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.1f, 0f);
-        var groundLook = ground.AddComponent<MeshRenderer>();
-        groundLook.Mesh = Meshes.Box(new Vector3(40f, 0.2f, 40f));
-        groundLook.SharedMaterial = new Material("Ground") { MainTexture = Textures.Dirt, TextureScale = new Vector2(8f, 8f) };
-        var turntable = new SceneObject("Turntable");
-        turntable.AddComponent<Turntable>();
-        Models.MotorbikeModel.Build("Bike", Bikes.BikeCatalog.Bikes[0].Livery, turntable.Transform);
+        Showroom.Build(new Vector3(0f, 1.4f, -3.6f), new Vector3(0f, 0.45f, 0f));
 
         var canvas = FrontWidgets.Screen("Canvas");
         var title = Widgets.Label("Title", canvas, "MOTO STUNTS", 76f, new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900f, 100f), Color.White, bold: true);
@@ -81,10 +61,5 @@ public static class SplashScreen
         rev.Pitch = 1.6f;
         rev.Volume = 0.5f;
         music.PlayBtnSound = rev;
-    }
-
-    private sealed class Turntable : Component
-    {
-        protected override void OnFrame() => Transform.Rotate(new Vector3(0f, 40f * GameTime.DeltaTime, 0f));
     }
 }

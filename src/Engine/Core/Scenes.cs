@@ -10,8 +10,6 @@ public sealed class SceneState
 {
     public int ActiveIndex { get; internal set; } = -1;
     public string ActiveName { get; internal set; } = "";
-    /// <summary>The build index of the scene before the active one (−1 for the first).</summary>
-    public int PreviousIndex { get; internal set; } = -1;
     internal int Generation { get; set; }
     internal SceneEntry? Requested { get; set; }
     public event Action<int, string>? Loaded;
@@ -42,8 +40,6 @@ public static class Scenes
 
     public static int ActiveIndex => Runtime.World.Scene.ActiveIndex;
     public static string ActiveName => Runtime.World.Scene.ActiveName;
-    /// <summary>The build index of the scene that was active before this one, or −1.</summary>
-    public static int PreviousIndex => Runtime.World.Scene.PreviousIndex;
     public static int Count => Entries.Count;
 
     /// <summary>Raised after a scene is built, with its index and name; survivors subscribe to it.</summary>

@@ -224,7 +224,6 @@ public sealed class World
         }
         _pendingObjectDestroys.RemoveAll(static p => p.obj.IsDestroyed);
         Compact();
-        Scene.PreviousIndex = Scene.ActiveIndex;
         Scene.ActiveIndex = entry.Index;
         Scene.ActiveName = entry.Name;
         Scene.Generation++;

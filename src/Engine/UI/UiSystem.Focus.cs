@@ -26,6 +26,7 @@ public sealed partial class UiSystem
     private bool _walkNavigable;
     private UiSelectable? _focused;
     private int _focusFrame;
+    private int _focusScene = -1;
     private bool _keyboardMode;
     private IUiPressTarget? _keyPress;
     private Vector2 _heldDirection;
@@ -59,6 +60,12 @@ public sealed partial class UiSystem
         bool submitDown = submit && !_submitBefore;
         _submitBefore = submit;
 
+        // A new scene starts its own focus, even where a control that survived the load (an overlay) held it.
+        if (_focusScene != World.Scene.Generation)
+        {
+            _focusScene = World.Scene.Generation;
+            _focused = null;
+        }
         if (_focused != null && !IsReachable(_focused)) _focused = null;
         if (direction != Vector2.Zero || tab) _keyboardMode = true;
         if (!_keyboardMode)

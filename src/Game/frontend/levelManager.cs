@@ -4,6 +4,7 @@ using Moto.Engine.Diagnostics;
 using Moto.Engine.UserInput;
 using Moto.Engine.Preferences;
 using Moto.Engine.UI;
+using Moto.Game.Ads;
 using Moto.Game.Audio;
 using Moto.Game.Foundation;
 
@@ -125,6 +126,7 @@ public sealed class levelManager : Component
         Loading?.SetActive(true);
         Frontend.Loading.ShowOnlineTitle(LoadingTitile, LoadingAd);
         yield return Wait.Seconds(LoadingLeadSeconds);
+        AdsManager.instance?.showAd(adLocation.Loading);
         yield return Wait.Seconds(TimeToLoad);
         Scenes.Load(SceneName);
     }

@@ -3,7 +3,9 @@ using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Preferences;
 using Moto.Game.Ads;
+using Moto.Game.Audio;
 using Moto.Game.Foundation;
+using Moto.Game.Frontend;
 
 namespace Moto.Game.Run;
 
@@ -16,6 +18,7 @@ public sealed partial class gameManager
         if (gameStatus != GameStatus.GamePlaying || IsCompleted) return;
         gameStatus = GameStatus.LevelComplete;
         StartRoutine(MissionCompleted());
+        RateUs.instance?.CheckForRateUs();
         IsCompleted = true;
         RaceFinisSFX?.Play();
     }
@@ -25,8 +28,17 @@ public sealed partial class gameManager
         hud?.SetActive(false);
         onControlsHud(false);
         GameTime.Scale = 0.5f;
+        // With sound on, the buttons of the complete screen still click over whatever the run muted.
+        if (SoundsManager.instance is { } sounds)
+        {
+            int sound = Prefs.GetInt(PrefKeys.Sound);
+            if (sound == 1) sounds.SetButtonCuesIgnoreListener(true);
+            else if (sound == 0) sounds.SetButtonCuesIgnoreListener(false);
+        }
         OnTotalCoinsCount();
         yield return Wait.Seconds(1f);
+        // The music rests behind the payout jingle while the dialog counts the coins.
+        SoundsManager.instance?.Play_Sound(SoundsLocation.LevelComplete);
         if (LevelNumber > LastLevelIndexOnComplete)
         {
             ShowDialog(LastLevelCompleteDialog);
@@ -67,6 +79,7 @@ public sealed partial class gameManager
     public void OnLevelFail()
     {
         if (gameStatus != GameStatus.GamePlaying || IsCompleted || isGameOver) return;
+        SoundsManager.instance?.PlayVibration();
         gameStatus = GameStatus.GameOver;
         StartRoutine(MissionFailed());
     }
@@ -75,6 +88,7 @@ public sealed partial class gameManager
     {
         GameTime.Scale = 1f;
         if (IsTimeOver) ShowTimeOverTitle();
+        SoundsManager.instance?.Play_Sound(SoundsLocation.LevelFail);
         hud?.SetActive(false);
         if (ControlHuds.Length > 0) ControlHuds[0].Enabled = false;
         yield return Wait.Seconds(2f);
@@ -90,6 +104,7 @@ public sealed partial class gameManager
     {
         GameTime.Scale = 1f;
         if (IsTimeOver) ShowTimeOverTitle();
+        SoundsManager.instance?.Play_Sound(SoundsLocation.LevelFail);
         isGameOver = true;
         hud?.SetActive(false);
         ShowDialog(LevelFailedDialog);
@@ -103,10 +118,11 @@ public sealed partial class gameManager
         GameOverTitile.SetNativeSize();
     }
 
+    // The bike's sound is several sources (the engine loops, the boost, the skids), all on the player.
     private void SetPlayerSound(bool on)
     {
-        var source = Player?.GetComponent<AudioSource>();
-        if (source != null) source.Enabled = on;
+        if (Player == null) return;
+        foreach (var source in Player.GetComponentsInChildren<AudioSource>(includeInactive: true)) source.Enabled = on;
     }
 
     private void ShowDialog(int index)

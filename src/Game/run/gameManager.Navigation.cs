@@ -4,6 +4,7 @@ using Moto.Engine.Core;
 using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
 using Moto.Game.Ads;
+using Moto.Game.Audio;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Run;
@@ -14,6 +15,7 @@ public sealed partial class gameManager
     public void Pause()
     {
         if (gameStatus != GameStatus.Start && gameStatus != GameStatus.GamePlaying) return;
+        buttonClick();
         gameStatus = GameStatus.Pause;
         GameTime.Scale = 0f;
         IsGameStart = false;
@@ -27,6 +29,7 @@ public sealed partial class gameManager
     {
         if (gameStatus != GameStatus.Pause) return;
         gameStatus = GameStatus.GamePlaying;
+        buttonClick();
         GameTime.Scale = 1f;
         if (PauseDialog < Dialogs.Length) Dialogs[PauseDialog]?.SetActive(false);
         hud?.SetActive(true);
@@ -38,6 +41,7 @@ public sealed partial class gameManager
     /// <summary>Cycles the environment and loads the level the progress step stored.</summary>
     public void Next()
     {
+        buttonClick();
         int env = Prefs.GetInt(PrefKeys.Env);
         if (env < 4) env += 1;
         if (env == 4) env = 1;
@@ -70,6 +74,7 @@ public sealed partial class gameManager
                 _progressAdvanced = false;
             }
         }
+        buttonClick();
         GameTime.Scale = 1f;
         StartRoutine(LoadingWait(Scenes.ActiveName, ButtonLoadSeconds));
         GameTime.Scale = 1f;
@@ -77,9 +82,15 @@ public sealed partial class gameManager
 
     public void Menu()
     {
+        buttonClick();
         GameTime.Scale = 1f;
         StartRoutine(LoadingWait(SceneNames.MainMenu, ButtonLoadSeconds));
     }
+
+    /// <summary>Opens the sound settings over the level (the pause menu's settings button).</summary>
+    public void Setting() => SoundsManager.instance?.SettingsPanel();
+
+    public void buttonClick() => SoundsManager.instance?.Play_Sound(SoundsLocation.ButtonSound);
 
     public void OpenUrl(string UrlToBeLoaded) => Device.OpenUrl(UrlToBeLoaded);
 
@@ -91,12 +102,14 @@ public sealed partial class gameManager
         Loading?.SetActive(true);
         SetLoadingText();
         Loading?.GetComponentInChildren<LoadingBar>()?.Begin(LoadingLeadSeconds + TimeToLoad);
+        if (SoundsManager.instance is { } sounds && Prefs.GetInt(PrefKeys.Sound) == 1) sounds.SetButtonCuesIgnoreListener(false);
         yield return Wait.Seconds(LoadingLeadSeconds);
         Player?.SetActive(false);
         RequestAd(adLocation.Loading);
         yield return Wait.Seconds(TimeToLoad);
-        // A fail silenced the listener; nothing else in the next scene would bring the sound back.
-        AudioListener.Volume = 1f;
+        // A fail silenced the listener; the sound manager restores it after the load, but a level started
+        // on its own has none.
+        if (SoundsManager.instance == null) AudioListener.Volume = 1f;
         Scenes.Load(SceneName);
     }
 

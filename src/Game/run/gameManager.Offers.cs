@@ -34,6 +34,7 @@ public sealed partial class gameManager
 
     public IEnumerator MissionRevive()
     {
+        Audio.SoundsManager.instance?.PlayVibration();
         GameTime.Scale = 1f;
         yield return Wait.Seconds(1f);
         hud?.SetActive(false);
@@ -50,6 +51,7 @@ public sealed partial class gameManager
 
     public IEnumerator MissionRevive_T()
     {
+        Audio.SoundsManager.instance?.PlayVibration();
         GameTime.Scale = 1f;
         var body = Player?.GetComponent<RigidBody>();
         if (body != null) body.IsKinematic = true;

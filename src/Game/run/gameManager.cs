@@ -189,6 +189,7 @@ public sealed partial class gameManager : Component
         CurrentLevel.Levels?.SetActive(true);
         OK_Objective();
         RequestAd(adLocation.GamePlay);
+        Audio.SoundsManager.instance?.Play_Sound(Audio.SoundsLocation.GamePlayMusic);
         PublishProbes();
     }
 

@@ -19,39 +19,46 @@ public sealed class RewardedOfferRunTests : WorldTest
         base.Dispose();
     }
 
-    // The splash moves on to the menu after 3 s; Play there opens the level run, whose countdown ends 9 s later.
+    // The splash hands over to the menu after 3.8 s; Play, a mode, the garage's Select and Ride reach the level
+    // run at 11 s (5 s of loading screen), whose countdown ends 9 s later.
     private const string ToTheRide = """
-        4 click Canvas/Play
-        14 axis Vertical 1
+        4 click Canvas/Buttons/Play
+        4.5 click Canvas/Mode 0
+        4.7 click Canvas/Play
+        5.2 click Canvas/Hud/Select
+        6 click Canvas/Ride
+        # the loading screen's interstitial, closed
+        9 tap Escape
+        21 axis Vertical 1
         """;
 
     // Off the right edge of the first level three times: the last heart goes and the revive is offered.
     private const string IntoTheWater = ToTheRide + "\n" + """
-        14 axis Horizontal 1
-        30 axis Horizontal 0
-        30 axis Vertical 0
-        31 click Dialogs/Revive/Panel/WatchVideo
-        32 click Offers/PermissionForAd/Panel/Yes
+        21 axis Horizontal 1
+        37 axis Horizontal 0
+        37 axis Vertical 0
+        38 click Dialogs/Revive/Panel/WatchVideo
+        39 click Offers/PermissionForAd/Panel/Yes
         """;
 
     // The first level ridden straight to the finish; the completion's interstitial closed with Escape.
     private const string ToTheFinish = ToTheRide + "\n" + """
-        44 axis Vertical 0
-        46 tap Escape
-        47 click Dialogs/LevelComplete/Panel/WatchVideo_DC
-        48 click Offers/PermissionForAd_DC/Panel/Yes
+        51 axis Vertical 0
+        53 tap Escape
+        54 click Dialogs/LevelComplete/Panel/WatchVideo_DC
+        55 click Offers/PermissionForAd_DC/Panel/Yes
         """;
 
     // The level run started the way a player starts it, from the first scene, where the ads objects live.
     private RunReport Play(string script, string ads) =>
-        HeadlessRun.Play(_dir, scene: null, script, """{"ints":{"Demo":1,"ConsentSet":1},"floats":{}}""", seconds: null, "--ads", ads);
+        HeadlessRun.Play(_dir, scene: null, script, """{"ints":{"Demo":1,"ConsentSet":1,"Privacy":1,"Consent":1},"floats":{}}""", seconds: null, "--ads", ads);
 
     private static bool Shown(string path) => SceneObject.FindByPath(path)?.ActiveInHierarchy ?? false;
 
     [Fact]
     public void The_revive_video_watched_to_its_end_puts_the_rider_back_on_the_level_with_three_hearts()
     {
-        var report = Play(IntoTheWater + "\n38 click AdOverlay/Rewarded/Close\n40 quit\n", "latency=0.5,fill=1");
+        var report = Play(IntoTheWater + "\n45 click AdOverlay/Rewarded/Close\n47 quit\n", "latency=0.5,fill=1");
         Assert.Equal(3, report.Probe("run.hearts"));
         Assert.Equal("GamePlaying", report.Text("run.state"));
         Assert.Equal(0, report.Probe("run.gameOver"));
@@ -64,7 +71,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [Fact]
     public void With_a_failing_network_the_revive_says_check_internet_and_the_level_fails()
     {
-        var report = Play(IntoTheWater + "\n33 click Offers/CheckInternet/Panel/Ok\n34 click Offers/PermissionForAd/Panel/No\n46 quit\n", "fail-load=1");
+        var report = Play(IntoTheWater + "\n40 click Offers/CheckInternet/Panel/Ok\n41 click Offers/PermissionForAd/Panel/No\n53 quit\n", "fail-load=1");
         Assert.Equal(1, report.Probe("run.hearts"));
         Assert.Equal(1, report.Probe("run.gameOver"));
         Assert.True(Shown("Dialogs/LevelFailed"));
@@ -75,7 +82,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [Fact]
     public void Doubling_the_coins_pays_twice_the_level_reward_and_the_total_shows_it()
     {
-        var report = Play(ToTheFinish + "\n54 click AdOverlay/Rewarded/Close\n58 quit\n", "latency=0.5,fill=1");
+        var report = Play(ToTheFinish + "\n61 click AdOverlay/Rewarded/Close\n65 quit\n", "latency=0.5,fill=1");
         int coins = (int)report.Probe("run.coins");
         Assert.True(coins > 0);
         Assert.Equal(2 * (coins + 100), report.Pref("Cash"));
@@ -88,7 +95,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [Fact]
     public void With_a_network_that_never_fills_doubling_pays_nothing_more_and_nothing_breaks()
     {
-        var report = Play(ToTheFinish + "\n49 click Offers/CheckInternet_DC/Panel/Ok\n50 click Offers/PermissionForAd_DC/Panel/No\n52 quit\n", "fill=0");
+        var report = Play(ToTheFinish + "\n56 click Offers/CheckInternet_DC/Panel/Ok\n57 click Offers/PermissionForAd_DC/Panel/No\n59 quit\n", "fill=0");
         int coins = (int)report.Probe("run.coins");
         Assert.Equal(coins + 100, report.Pref("Cash"));
         Assert.True(Shown("Dialogs/LevelComplete"));

@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Moto.Content.Kit;
+using Moto.Content.Levels;
+using Moto.Engine.Core;
+using Moto.Engine.Preferences;
+using Moto.Engine.UI;
+using Moto.Game.Foundation;
+using Moto.Game.Frontend;
+using Moto.Game.Run;
+using Color = Moto.Engine.Maths.Color;
+
+namespace Moto.Content.Scenes;
+
+/// <summary>
+/// The level screen: a scrolling grid of the chosen mode's twenty levels (a lock on each closed one, a
+/// ring on the chosen one, a free line under the number for the level's record), the three environments,
+/// Ride and Back, and the loading screen into the level run.
+/// </summary>
+public static class LevelSelectionScreen
+{
+    public const string Name = SceneNames.LevelSelection;
+    private const int Columns = 5;
+    private const float Cell = 136f;
+    private static readonly Vector2 ViewSize = new(700f, 430f);
+
+    private static readonly (string Label, Color Color)[] Environments =
+    [
+        ("DIRT", Pixels.Rgb(0xb07a45)),
+        ("SNOW", Pixels.Rgb(0x8fb8de)),
+        ("RAIN", Pixels.Rgb(0x4a6fa5)),
+    ];
+
+    public static void Build()
+    {
+        var canvas = FrontWidgets.Screen("Canvas");
+        Widgets.Image(Widgets.Cover("Background", canvas), null, FrontWidgets.Night);
+        var levels = new SceneObject("LevelManager", canvas).AddComponent<levelManager>();
+        levels.gamePlayScenes = GamePlayScenes.Multiple;
+        var ribbon = Widgets.Image(Widgets.Node("Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(400f, 100f)), Titles.Levels, Color.White);
+        ribbon.Sliced = false;
+        ribbon.PreserveAspect = true;
+        Widgets.IconButton("Back", canvas, Icons.ArrowLeft, Widgets.Sky, Vector2.Zero, new Vector2(70f, 70f), 84f, levels.BackSceneBtn);
+
+        LevelGrid(canvas, levels);
+        EnvironmentChoice(canvas, levels);
+        var ride = Widgets.Button("Ride", canvas, "RIDE!", Widgets.Go, new Vector2(1f, 1f), new Vector2(-80f, -70f), new Vector2(280f, 90f), levels.NextSceneBtn);
+        ride.Object.AddComponent<ButtonPulse>();
+        LoadingScreen(levels);
+    }
+
+    private static void LevelGrid(SceneObject canvas, levelManager levels)
+    {
+        var viewport = Widgets.Node("Levels", canvas, new Vector2(0f, 0.5f), new Vector2(70f, 40f), ViewSize);
+        Widgets.Image(viewport, Widgets.Panel, Widgets.Ink.WithAlpha(0.55f), 0.5f);
+        var scroll = viewport.AddComponent<UiScrollView>();
+        scroll.Horizontal = false;
+        var content = new SceneObject("Content", viewport).AddComponent<UiRect>();
+        int rows = (LevelCatalog.LevelsPerMode + Columns - 1) / Columns;
+        content.Size = new Vector2(ViewSize.X, rows * Cell + 24f);
+        scroll.Content = content;
+
+        var containers = new SceneObject[LevelCatalog.ModeCount];
+        for (int m = 0; m < containers.Length; m++)
+        {
+            var container = Widgets.Cover("Mode " + m, content.Object);
+            for (int i = 0; i < LevelCatalog.LevelsPerMode; i++) LevelButton(container, levels, i);
+            container.SetActive(false);
+            containers[m] = container;
+        }
+        levels.LevelBtnsContainer = containers;
+        levels.levelButton = new UiButton[LevelCatalog.LevelsPerMode];
+
+        var track = Widgets.Node("Scrollbar", canvas, new Vector2(0f, 0.5f), new Vector2(70f + ViewSize.X + 16f, 40f), new Vector2(18f, ViewSize.Y - 20f));
+        Widgets.Image(track, Sprite.Sliced(Panels.Bar, 7f), new Color(1f, 1f, 1f, 0.2f), 1f);
+        var bar = track.AddComponent<UiScrollbar>();
+        bar.Direction = UiDirection.TopToBottom;
+        bar.PressedScale = 1f;
+        // The focus walks the level buttons; the list follows it.
+        bar.Navigable = false;
+        var handle = Widgets.Image(Widgets.Node("Handle", track, Vector2.Zero, Vector2.Zero, Vector2.Zero), Sprite.Sliced(Panels.Bar, 7f), Widgets.Accent, 1f);
+        handle.RaycastTarget = false;
+        bar.Handle = handle.GetComponent<UiRect>();
+        scroll.VerticalScrollbar = bar;
+        levels.ThisScrolBar = bar;
+    }
+
+    private static void LevelButton(SceneObject container, levelManager levels, int index)
+    {
+        int number = index + 1;
+        var at = new Vector2(24f + index % Columns * Cell, 24f + index / Columns * Cell);
+        var o = Widgets.Node("Level " + number, container, Vector2.Zero, at, new Vector2(Cell - 24f));
+        Widgets.Image(o, Sprite.Sliced(Panels.Button, Panels.SliceBorder), Widgets.Sky, 0.5f);
+        var button = o.AddComponent<UiButton>();
+        button.Click += () => levels.levelSetting(number);
+        button.DefaultFocus = index == 0;
+
+        // First child: the lock badge, shown while the level is closed (the button itself greys out).
+        var lockBadge = Widgets.Image(Widgets.Node("Lock", o, new Vector2(1f, 0f), new Vector2(10f, -10f), new Vector2(50f)), Widgets.Round, Widgets.Ink);
+        lockBadge.RaycastTarget = false;
+        Widgets.Image(Widgets.Node("Icon", lockBadge.Object, new Vector2(0.5f), new Vector2(0f, -2f), new Vector2(28f)), Widgets.Icon(Icons.Lock), Widgets.Accent)
+            .RaycastTarget = false;
+        var ring = Widgets.Image(Widgets.Cover("Chosen", o, -8f), Sprite.Sliced(Panels.FocusRing, Panels.SliceBorder), Color.White);
+        ring.RaycastTarget = false;
+        var chosen = o.AddComponent<ChosenLevel>();
+        chosen.Ring = ring.Object;
+        chosen.Number = number;
+        ring.Object.SetActive(false);
+        var label = Widgets.Label("Number", o, number.ToString(CultureInfo.InvariantCulture), 44f, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(100f, 54f),
+            Color.White, bold: true);
+        label.Shadow = new Color(0f, 0f, 0f, 0.45f);
+        // A line for the level's best time and stars.
+        Widgets.Label("Record", o, "", 17f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(104f, 22f), Color.White);
+    }
+
+    private static void EnvironmentChoice(SceneObject canvas, levelManager levels)
+    {
+        var panel = Widgets.Node("Environment", canvas, new Vector2(1f, 0.5f), new Vector2(-70f, -40f), new Vector2(300f, 330f));
+        Widgets.Image(panel, Widgets.Panel, Widgets.Paper);
+        Widgets.Label("Caption", panel, "RIDE IN", 28f, new Vector2(0.5f, 0f), new Vector2(0f, 38f), new Vector2(260f, 36f), Widgets.Ink, bold: true);
+        for (int e = 0; e < Environments.Length; e++)
+        {
+            int env = e + 1;
+            var (label, color) = Environments[e];
+            var b = Widgets.Button(label, panel, label, color, new Vector2(0.5f, 0f), new Vector2(0f, 104f + e * 78f), new Vector2(220f, 64f), () => levels.Environmetn(env));
+            var ring = Widgets.Image(Widgets.Cover("Chosen", b.Object, -8f), Sprite.Sliced(Panels.FocusRing, Panels.SliceBorder), Widgets.Accent);
+            ring.RaycastTarget = false;
+            var chosen = b.Object.AddComponent<ChosenEnvironment>();
+            chosen.Ring = ring.Object;
+            chosen.Env = env;
+        }
+    }
+
+    private static void LoadingScreen(levelManager levels)
+    {
+        var canvas = new SceneObject("LoadingCanvas");
+        canvas.AddComponent<UiCanvas>().SortOrder = 10;
+        var loading = Widgets.Cover("Loading", canvas);
+        Widgets.Image(loading, null, FrontWidgets.Night);
+        var title = Widgets.Image(Widgets.Node("Title", loading, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(560f, 140f)), Titles.Loading, Color.White);
+        title.PreserveAspect = true;
+        title.Sliced = false;
+        levels.LoadingTitile = title;
+        levels.LoadingAd = Titles.GetReady;
+        var track = Widgets.Node("Progress", loading, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(640f, 36f));
+        Widgets.Image(track, Widgets.Bar, new Color(1f, 1f, 1f, 0.25f), 1f);
+        var fill = Widgets.Image(Widgets.Cover("Fill", track, 5f), null, Widgets.Accent);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        track.AddComponent<LoadingBar>().Fill = fill;
+        track.AddComponent<FillWhenShown>().Seconds = levelManager.LoadingLeadSeconds + levelManager.PlayLoadSeconds;
+        loading.SetActive(false);
+        levels.Loading = loading;
+    }
+
+    /// <summary>The ring on the level button whose number is the stored "Level_Number".</summary>
+    private sealed class ChosenLevel : Component
+    {
+        public SceneObject? Ring;
+        public int Number;
+
+        protected override void OnFrame() => Ring?.SetActive(Prefs.GetInt(PrefKeys.Level_Number) == Number && GetComponent<UiButton>()!.Interactable);
+    }
+
+    private sealed class ChosenEnvironment : Component
+    {
+        public SceneObject? Ring;
+        public int Env;
+
+        protected override void OnFrame() => Ring?.SetActive(Prefs.GetInt(PrefKeys.Env) == Env);
+    }
+
+    /// <summary>Fills the loading bar over the wait from the moment the loading screen shows.</summary>
+    private sealed class FillWhenShown : Component
+    {
+        public float Seconds;
+
+        protected override void OnEnabled() => GetComponent<LoadingBar>()?.Begin(Seconds);
+    }
+}

@@ -1,0 +1,65 @@
+using Moto.Engine.Core;
+using Moto.Game.Foundation;
+
+namespace Moto.Content.Tests.Runs;
+
+/// <summary>The whole chain of screens played headless from the splash, as a player clicks through it.</summary>
+public sealed class FrontDoorChainTests : WorldTest
+{
+    private readonly TempFolder _dir = new();
+
+    public override void Dispose()
+    {
+        _dir.Dispose();
+        base.Dispose();
+    }
+
+    // Level 3 of the lava runs is open; the demo is done, so the gameplay scene plays the real level.
+    private const string Saved = """{"ints":{"Demo":1,"FirstPlay":1,"levels_1_2":1},"floats":{}}""";
+
+    [Fact]
+    public void Splash_menu_mode_two_garage_and_level_three_start_that_level()
+    {
+        var report = HeadlessRun.Play(_dir, SceneNames.Splash, """
+            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
+            4.6 click ExperienceCanvas/Experience/Panel/Agree
+            4.7 click Canvas/Privacy/Panel/Accept
+            5.0 click Canvas/Buttons/Play
+            6.0 click Canvas/Mode 1
+            6.3 click Canvas/Play
+            7.5 click Canvas/Hud/Select
+            8.5 click Canvas/Levels/Content/Mode 1/Level 3
+            8.8 click Canvas/Ride
+            # 2 + 3 s of loading screen, then the level's countdown
+            15.5 quit
+            """, Saved);
+
+        Assert.Equal(SceneNames.GamePlay, report.Root.GetProperty("scene").GetString());
+        Assert.Equal(1, report.Pref(PrefKeys.SceneNumber));
+        Assert.Equal(3, report.Pref(PrefKeys.Level_Number));
+        Assert.Equal(1, report.Pref(PrefKeys.Privacy));
+        Assert.Equal(1, report.Pref(PrefKeys.Levels(1, 0)));
+        Assert.Equal(3, (int)report.Probe("run.level"));
+    }
+
+    [Fact]
+    public void Back_from_each_selection_screen_returns_to_the_one_before_and_escape_leads_back_too()
+    {
+        var report = HeadlessRun.Play(_dir, SceneNames.Splash, """
+            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
+            4.6 click ExperienceCanvas/Experience/Panel/Agree
+            4.7 click Canvas/Privacy/Panel/Accept
+            5.0 click Canvas/Buttons/Play
+            6.0 click Canvas/Mode 0
+            6.3 click Canvas/Play
+            7.5 click Canvas/Hud/Select
+            8.5 tap Escape
+            9.5 click Canvas/Hud/Back
+            10.5 down Escape
+            10.8 up Escape
+            11.5 quit
+            """, Saved);
+        Assert.Equal(SceneNames.MainMenu, report.Root.GetProperty("scene").GetString());
+        Assert.Equal(0, report.Pref(PrefKeys.SceneNumber));
+    }
+}
