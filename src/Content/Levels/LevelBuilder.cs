@@ -44,6 +44,7 @@ public static class LevelBuilder
         LevelActors.Place(layout, plan, root);
         foreach (var v in plan.TaskVolumes) Volume(TriggerNames.TaskUpdate, SceneObject.Untagged, v, root);
         foreach (var v in plan.CompleteVolumes) Volume("CompletionVolume", Tags.LevelComplete, v, root);
+        root.AddComponent<CentreLine>().Nodes = CentreLineOf(plan);
 
         var startPose = new SceneObject($"Start {layout.Index + 1}", positionParent);
         startPose.Transform.SetPositionAndRotation(plan.Start.Position + new Vector3(0f, SpawnLift, 0f), Rotation.Euler(0f, plan.Start.Yaw, 0f));
@@ -181,6 +182,21 @@ public static class LevelBuilder
         var floor = new SceneObject("Floor", root);
         floor.Transform.Position = center - new Vector3(0f, 40f, 0f);
         floor.AddComponent<BoxCollider>().Size = size;
+    }
+
+    /// <summary>The road's centre line through every stretch, gaps jumped straight across.</summary>
+    public static CentreLine.Node[] CentreLineOf(TrackPlan plan)
+    {
+        var nodes = new List<CentreLine.Node>();
+        foreach (var s in plan.Road)
+        {
+            bool kicker = s.Style == RoadStyle.Kicker;
+            if (nodes.Count == 0 || Vector3.DistanceSquared(nodes[^1].Position, s.From) > 1e-4f) nodes.Add(new(s.From, s.Width, kicker));
+            else if (kicker) nodes[^1] = nodes[^1] with { Jump = true };
+            // A kicker's lip leads into the gap after it.
+            nodes.Add(new(s.To, s.Width, kicker));
+        }
+        return [.. nodes];
     }
 
     // ------------------------------------------------------------------ markers

@@ -50,6 +50,7 @@ public static partial class GamePlay
         BuildLevels(run, mode);
         var (camera, intro) = Cameras(player);
         var wiring = new Wiring(run, player.GetComponent<RayCast>()!, camera, player);
+        if (Engine.Hosting.HostSession.Current?.Autopilot == true) AddAutopilot(wiring);
 
         BuildHud(wiring);
         // The ride HUD with the on-screen driving controls is the main control layer the run switches.
@@ -179,6 +180,16 @@ public static partial class GamePlay
         splash.ConeAngle = 28f;
         splash.Bursts.Clear();
         splash.Bursts.Add(new ParticleBurst(0f, 140));
+    }
+
+    // On its own object: the player is switched off behind the revive offer, and the autopilot
+    // still has to see the level end.
+    private static void AddAutopilot(Wiring wiring)
+    {
+        var pilot = new SceneObject("Autopilot").AddComponent<Autopilot>();
+        pilot.Bike = wiring.Guard.Control;
+        pilot.Guard = wiring.Guard;
+        pilot.Camera = wiring.Camera;
     }
 
     private static (BikeCamera Camera, SceneObject Intro) Cameras(SceneObject player)

@@ -31,7 +31,6 @@ public static class AppLauncher
             using var signals = TerminationSignals.Register(session);
             Log.Info($"Run: {(options.Headless ? "headless" : "window")}, scene \"{Scenes.ActiveName}\"");
             if (options.Headless) return HeadlessHost.Run(session);
-            HostSession.Current = session;
             try { return windowedHost!(session); }
             finally
             {
@@ -47,6 +46,7 @@ public static class AppLauncher
         }
         finally
         {
+            HostSession.Current = null;
             Log.CloseFile();
         }
     }
@@ -94,9 +94,9 @@ public static class AppLauncher
                 return null;
             }
         }
-        if (options.Headless && options.Frames == null && options.Seconds == null && !script.Any(c => c.Verb == ScriptVerb.Quit))
+        if (options.Headless && options.Frames == null && options.Seconds == null && !options.Autopilot && !script.Any(c => c.Verb == ScriptVerb.Quit))
         {
-            Log.Error("--headless needs --frames N, --seconds S or a script that quits");
+            Log.Error("--headless needs --frames N, --seconds S, --autopilot or a script that quits");
             return null;
         }
         if (!options.Headless && !hasWindow)
@@ -124,7 +124,7 @@ public static class AppLauncher
         if (!options.Headless) Device.Services = new SystemDeviceServices();
         Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);
 
-        var session = new HostSession { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
+        var session = new HostSession { MaxFrames = options.Frames, MaxSeconds = options.Seconds, Autopilot = options.Autopilot };
         if (options.Headless)
         {
             Input.Source = session.ScriptInput;
@@ -132,6 +132,8 @@ public static class AppLauncher
         }
         else session.Screenshots.AddRange(options.Screenshots);
         if (script.Count > 0) _ = new ScriptPlayer(script, session.ScriptInput, session);
+        // Current before the first scene is built: its builders may read the session's options.
+        HostSession.Current = session;
         Scenes.LoadNow(start.Index);
         return session;
     }

@@ -25,6 +25,7 @@ public sealed class HostOptions
           --offline              report no internet connection
           --ads SETTINGS         how the simulated ads network behaves, e.g. latency=1.5,fill=1,fail-show=0
                                    (latency=S fill=P fail-load=P fail-show=P video=S close-after=S seed=N)
+          --autopilot            ride the stored level to its finish by itself; the run ends soon after
           --help                 show this text
         """;
 
@@ -40,6 +41,7 @@ public sealed class HostOptions
     public List<(float Time, string Path)> Screenshots { get; } = new();
     public bool Offline { get; private set; }
     public AdsSettings Ads { get; private set; } = AdsSettings.Default;
+    public bool Autopilot { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -69,6 +71,7 @@ public sealed class HostOptions
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
+                case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--frames":
                     string f = Value();
                     if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)

@@ -22,6 +22,9 @@ public sealed class HostSession
     /// <summary>Stop after this many unscaled seconds of run time.</summary>
     public float? MaxSeconds { get; set; }
 
+    /// <summary>The gameplay scene rides its level by itself (--autopilot), and ends the run after it.</summary>
+    public bool Autopilot { get; init; }
+
     public int FramesRun { get; private set; }
     /// <summary>Unscaled seconds of frames run so far (the script's clock).</summary>
     public float SecondsRun => (float)_secondsRun;

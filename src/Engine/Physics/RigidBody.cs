@@ -60,6 +60,8 @@ public sealed class RigidBody : Component
     private Vector3 _force, _torque;
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
+    // The transform's version when the pending move was asked for.
+    private int _moveVersion;
 
     // Shapes of the attached colliders, with their offsets from the transform origin (body frame, metres).
     internal readonly List<(Jitter2.Collision.Shapes.TransformedShape Shape, Vector3 Offset)> Shapes = new();
@@ -263,7 +265,9 @@ public sealed class RigidBody : Component
     /// <summary>Moves the body to <paramref name="position"/> during the next step (kinematic bodies sweep there and push).</summary>
     public void MovePosition(Vector3 position)
     {
-        if (Accept(position, "position")) _movePosition = position;
+        if (!Accept(position, "position")) return;
+        _movePosition = position;
+        _moveVersion = Transform.Version;
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> at the next step, about its transform origin.</summary>
@@ -275,6 +279,7 @@ public sealed class RigidBody : Component
             return;
         }
         _moveRotation = Quaternion.Normalize(rotation);
+        _moveVersion = Transform.Version;
     }
 
     public Vector3 Position => Transform.Position;
@@ -514,6 +519,12 @@ public sealed class RigidBody : Component
                 Sim.Orientation = J(rot);
                 Sim.Position = J(t.Position + Rotate(_com, rot));
                 Sim.SetActivationState(true);
+                // Placed after the move was asked for: the placement wins, the move was meant for the old pose.
+                if (t.Version != _moveVersion)
+                {
+                    _movePosition = null;
+                    _moveRotation = null;
+                }
             }
             if (_moveRotation is { } r)
             {

@@ -60,6 +60,20 @@ public sealed class WholeLevelRunTests : WorldTest
             SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
     }
 
+    // The third level has a jump and turns both ways; the autopilot steers from the built level alone.
+    [Fact]
+    public void The_autopilot_rides_a_level_with_a_jump_and_turns_to_the_finish_and_then_ends_the_run()
+    {
+        var report = HeadlessRun.Play(_dir, Scenes.GamePlay.Name, script: "", Stored(3, 0), seconds: null, "--autopilot");
+
+        Assert.Equal(1, report.Probe("run.completed"));
+        Assert.Equal(report.Probe("run.checkpointsTotal"), report.Probe("run.checkpoints"));
+        Assert.True(report.Root.GetProperty("quitRequested").GetBoolean());
+        // Ended by itself a few seconds after the finish, in the slow motion behind the complete dialog.
+        Assert.InRange(report.Root.GetProperty("realSeconds").GetDouble(), 20, 60);
+        Assert.Equal(4, report.Pref("Level_Number"));
+    }
+
     [Fact]
     public void A_fresh_install_rides_the_demo_and_its_next_button_brings_up_level_one()
     {

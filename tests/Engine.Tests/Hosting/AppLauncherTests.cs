@@ -70,7 +70,7 @@ public class AppLauncherTests : WorldTest
 
     [Theory]
     [InlineData(new[] { "--headless", "--scene", "Nowhere", "--frames", "1" }, "No scene \"Nowhere\" in the build list (there are: Menu, Ride)")]
-    [InlineData(new[] { "--headless" }, "--headless needs --frames N, --seconds S or a script that quits")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N, --seconds S, --autopilot or a script that quits")]
     [InlineData(new[] { "--frames", "1" }, "no window host")]
     public void A_run_that_cannot_start_says_why(string[] args, string message)
     {

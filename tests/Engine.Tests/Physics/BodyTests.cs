@@ -139,6 +139,31 @@ public class BodyTests : WorldTest
         Assert.Equal(1f, body.Velocity.Z, 1e-3f);
     }
 
+
+    // A bike turned each frame and then put back on a checkpoint between two steps: the move was
+    // worked out from the pose it had before, and must not carry that pose to the checkpoint.
+    [Fact]
+    public void A_placement_made_after_a_move_was_asked_for_wins_over_the_move()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var body = Box("Bike", Vector3.Zero, Vector3.One);
+        Steps(1);
+
+        body.MoveRotation(Rotation.Euler(0f, 0f, 180f));
+        body.MovePosition(new Vector3(5f, 0f, 0f));
+        body.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 50f), Rotation.Euler(0f, 90f, 0f));
+        Steps(1);
+
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 90f, 0f), body.Transform.Rotation) < 0.5f);
+        Assert.Equal(new Vector3(0f, 0f, 50f), body.Transform.Position);
+
+        // The other way round the move still applies to the placed body.
+        body.Transform.Position = new Vector3(1f, 0f, 0f);
+        body.MoveRotation(Rotation.Euler(0f, 0f, 30f));
+        Steps(1);
+        Assert.True(Rotation.Angle(Rotation.Euler(0f, 0f, 30f), body.Transform.Rotation) < 0.5f);
+        Assert.Equal(1f, body.Transform.Position.X, 1e-3f);
+    }
     [Theory]
     [InlineData(0f)]
     [InlineData(-3f)]

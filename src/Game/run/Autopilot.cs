@@ -1,0 +1,198 @@
+using System.Numerics;
+using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
+using Moto.Game.Bike;
+
+namespace Moto.Game.Run;
+
+/// <summary>
+/// Rides the level by itself (the --autopilot option), the way a careful player would: from the
+/// countdown it follows the level's centre line toward a point ahead, opens the throttle, brakes
+/// in time for the turns it sees coming and never before a kicker. A bike that falls, stalls or
+/// faces the wrong way is set upright, or put back on the last checkpoint. A little after the
+/// level ends, won or lost, it ends the run.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Real seconds between the end of the level and the end of the run.</summary>
+    public const float EndSeconds = 3f;
+    /// <summary>Seconds of level time after which a ride that has not ended is given up.</summary>
+    public const float GiveUpSeconds = 600f;
+
+    public BikeControl Bike = null!;
+    public RayCast Guard = null!;
+    /// <summary>For the upright reset, the ride HUD's own.</summary>
+    public BikeCamera? Camera;
+
+    /// <summary>Sideways grip a turn is taken with (m/s²); the bike holds more, this leaves a margin.</summary>
+    public float TurnGrip = 15f;
+    /// <summary>Deceleration the braking points are worked out with (m/s²).</summary>
+    public float Braking = 8f;
+    /// <summary>Fast enough for the widest gap, slow enough to brake for a turn after the landing.</summary>
+    public float TopSpeed = 45f;
+    /// <summary>Slowest speed a kicker is ridden at, enough for the widest gap.</summary>
+    public float JumpSpeed = 34f;
+    /// <summary>How far ahead (m) the turns are looked for.</summary>
+    public float LookAhead = 150f;
+    /// <summary>Road after a landing (m) on which the bike is still settling, not braking.</summary>
+    public float LandingSettle = 15f;
+
+    private CentreLine? _line;
+    private float _along;
+    private float _stuckTime, _wrongWayTime, _lastRecovery = float.NegativeInfinity;
+    private int _recoveries;
+    private float _endTime = -1f;
+    private bool _quitting;
+
+    /// <summary>How far along the centre line the bike is.</summary>
+    public float Along => _along;
+    public int Recoveries => _recoveries;
+
+    protected override void OnStart()
+    {
+        _line = gameManager.instance?.CurrentLevel.Levels?.GetComponent<CentreLine>();
+        if (_line == null || _line.Nodes.Length < 2)
+        {
+            Log.Warning("Autopilot: the level has no centre line to ride; it is off");
+            Enabled = false;
+            return;
+        }
+        _along = _line.Project(Bike.Transform.Position, 0f, _line.Length).Distance;
+        Publish();
+    }
+
+    protected override void OnFrame()
+    {
+        var run = gameManager.instance;
+        bool over = run == null || run.IsCompleted || run.isGameOver || GameTime.SinceLevelLoad > GiveUpSeconds;
+        if (!over || _quitting) return;
+        if (_endTime < 0f)
+        {
+            _endTime = GameTime.RealTime;
+            if (run != null && !run.IsCompleted && !run.isGameOver) Log.Warning($"Autopilot: no finish after {GiveUpSeconds:0} s; giving up");
+        }
+        if (GameTime.RealTime - _endTime < EndSeconds) return;
+        _quitting = true;
+        Engine.Platform.Device.Quit();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_line == null) return;
+        if (!Bike.activeControl || Guard.once || Guard.Finished || Bike.crash)
+        {
+            Steer(0f, 0f);
+            // The bars come back straight, not where they were when the bike went off the road.
+            Bike.steer = 0f;
+            _stuckTime = _wrongWayTime = 0f;
+            return;
+        }
+        Follow(_line);
+        Publish();
+    }
+
+    private void Follow(CentreLine line)
+    {
+        var position = Bike.Transform.Position;
+        var (along, off) = line.Project(position, _along - 15f, _along + 40f);
+        // Put back on a checkpoint, or thrown far: find the bike on the whole line again.
+        if (off > line.Nodes[line.SegmentAt(along)].Width) (along, _) = line.Project(position, 0f, line.Length);
+        _along = along;
+
+        float speed = Bike.myRigidbody.Velocity.Length();
+        float look = Math.Clamp(5f + 0.45f * speed, 6f, 24f);
+        float error = HeadingError(line.PointAt(_along + look) - position);
+
+        float dt = GameTime.DeltaTime;
+        _wrongWayTime = MathF.Abs(error) > 100f ? _wrongWayTime + dt : 0f;
+        bool lying = Vector3.Dot(Bike.Transform.Up, Vector3.UnitY) < 0.3f;
+        _stuckTime = speed < 1.5f || lying ? _stuckTime + dt : 0f;
+        if (_stuckTime > 2.5f || _wrongWayTime > 1f)
+        {
+            Recover(MathF.Abs(error) < 60f && !lying);
+            return;
+        }
+
+        // The front wheel's angle shrinks with speed; the gain grows with it to make up for that.
+        float gain = MathF.Max(1f, 2.7f * speed / Bike.bikeSetting.maxSteerAngle) / 50f;
+        float target = SafeSpeed(line);
+        float throttle = Bike.grounded ? Math.Clamp((target - speed) / 3f, 0f, 1f) : 1f;
+        if (speed > target + 2f && Bike.grounded) throttle = -1f;
+        Steer(throttle, Math.Clamp(error * gain, -1f, 1f));
+    }
+
+    // Signed degrees from the bike's heading to the direction, positive to the right.
+    private float HeadingError(Vector3 toward)
+    {
+        var forward = CentreLine.Flat(Bike.Transform.Forward);
+        var to = CentreLine.Flat(toward);
+        float heading = MathF.Atan2(forward.X, forward.Y), wanted = MathF.Atan2(to.X, to.Y);
+        float error = (wanted - heading) * (180f / MathF.PI);
+        return error > 180f ? error - 360f : error < -180f ? error + 360f : error;
+    }
+
+    /// <summary>
+    /// The fastest speed (m/s) from which every turn in braking reach can still be taken at its own
+    /// safe speed. There is no braking in the air, so the road beyond a kicker is reached sooner; and
+    /// a kicker is never ridden slower than <see cref="JumpSpeed"/>, whatever waits after the landing.
+    /// </summary>
+    private float SafeSpeed(CentreLine line)
+    {
+        var nodes = line.Nodes;
+        float safe = TopSpeed, beyondJump = TopSpeed, airborne = 0f;
+        for (int j = line.SegmentAt(_along) + 1; j < nodes.Length - 1; j++)
+        {
+            float distance = line.Distances[j] - _along;
+            if (distance > LookAhead) break;
+            if (nodes[j].Jump)
+            {
+                if (airborne == 0f) airborne = LandingSettle;
+                airborne += line.Distances[j + 1] - line.Distances[j];
+                continue;
+            }
+            var inbound = CentreLine.Flat(nodes[j].Position - nodes[j - 1].Position);
+            var outbound = CentreLine.Flat(nodes[j + 1].Position - nodes[j].Position);
+            float shorter = MathF.Min(inbound.Length(), outbound.Length());
+            float turn = MathF.Abs(MathF.Atan2(inbound.X * outbound.Y - inbound.Y * outbound.X, Vector2.Dot(inbound, outbound)));
+            if (turn < 0.01f || shorter <= 0f) continue;
+            float cornerSpeed = MathF.Sqrt(TurnGrip * shorter / turn);
+            float entry = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * Braking * MathF.Max(0f, distance - airborne));
+            if (airborne > 0f) beyondJump = MathF.Min(beyondJump, entry);
+            else safe = MathF.Min(safe, entry);
+        }
+        return MathF.Min(safe, MathF.Max(beyondJump, JumpSpeed));
+    }
+
+    // Upright where that will do; back on the last checkpoint when upright did not help or the bike faces away.
+    private void Recover(bool uprightWillDo)
+    {
+        _stuckTime = _wrongWayTime = 0f;
+        _recoveries++;
+        bool justTried = GameTime.SinceLevelLoad - _lastRecovery < 8f;
+        _lastRecovery = GameTime.SinceLevelLoad;
+        Steer(0f, 0f);
+        if (uprightWillDo && !justTried && Camera != null)
+        {
+            Log.Info($"Autopilot: upright reset {_along:0} m along the line");
+            Camera.RestBike();
+            return;
+        }
+        Log.Info($"Autopilot: back to the last checkpoint from {_along:0} m along the line");
+        Guard.ResetOnLastCP();
+    }
+
+    // Through the on-screen controls' fields, as a player's thumbs would.
+    private void Steer(float throttle, float steer)
+    {
+        Bike.controlMode = ControlMode.touch;
+        Bike.accelFwd = MathF.Max(throttle, 0f);
+        Bike.accelBack = MathF.Min(throttle, 0f);
+        Bike.steerAmount = steer;
+    }
+
+    private void Publish()
+    {
+        Probes.Set("autopilot.along", MathF.Round(_along));
+        Probes.Set("autopilot.recoveries", _recoveries);
+    }
+}
