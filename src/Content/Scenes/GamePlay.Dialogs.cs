@@ -117,13 +117,13 @@ public static partial class GamePlay
         count.CountSpeed = 240f;
         run.TotalCoinsCountTxt = total;
         Widgets.Label("Bonus", card, "coins + 100 level bonus", 20f, Top, new Vector2(0f, 294f), new Vector2(400f, 26f), Widgets.Ink.WithAlpha(0.7f));
-        var doubled = Widgets.Button("WatchVideo_DC", card, "WATCH: COINS x2", Widgets.Go, Top, new Vector2(0f, 354f), new Vector2(320f, 64f), run.WatchVideo_DC);
+        var doubled = Widgets.Button("WatchVideo_DC", card, "WATCH: COINS x2", Widgets.Go, Top, new Vector2(0f, 334f), new Vector2(320f, 64f), run.WatchVideo_DC);
         run.WatchVideoBtn_DC = doubled.Object;
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry), ("Next", "NEXT", Widgets.Go, run.Next));
         var fit = card.AddComponent<CardFit>();
         fit.Optional = doubled.Object;
         fit.Without = TallCard;
-        fit.With = TallCard + 60f;
+        fit.With = TallCard + 100f;
         return dialog;
     }
 

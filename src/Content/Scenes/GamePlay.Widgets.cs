@@ -135,9 +135,10 @@ internal static class Widgets
     {
         var popup = Cover(name, parent);
         Backdrop(popup, Shade);
-        var card = Card(popup, new Vector2(640f, 320f), Paper);
-        Label("Title", card, title, 40f, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(580f, 56f), Ink, bold: true);
-        Label("Message", card, text, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(560f, 100f), Ink);
+        // Top-anchored: each offset is the top edge of its box.
+        var card = Card(popup, new Vector2(640f, 330f), Paper);
+        Label("Title", card, title, 40f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(580f, 56f), Ink, bold: true);
+        Label("Message", card, text, 26f, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(560f, 120f), Ink);
         ButtonRow(card, new Vector2(180f, 70f), -52f, buttons);
         popup.SetActive(false);
         return popup;
