@@ -2,6 +2,7 @@ using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.UserInput;
 using Moto.Engine.Maths;
+using Moto.Engine.Physics;
 using Moto.Engine.UI;
 using Moto.Game.Bike;
 
@@ -124,5 +125,64 @@ public class CameraAndHudTests : WorldTest
         Frames(120);
         var expected = bike.Transform.Position + new Vector3(0f, 1f, 0f) + Vector3.Transform(Rotation.Back, Rotation.Euler(20f, 0f, 0f)) * 5f;
         Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 0.01f, $"camera at {camera.Transform.Position}");
+    }
+
+    [Theory]
+    // a wall 3 m behind the pivot on layer 9; the camera's line-of-sight layers → how far back it sits
+    [InlineData(0, 5f)]                 // no layers: always at its distance
+    [InlineData(1 << 9, 3f)]            // the wall's layer: pulled in front of the wall
+    [InlineData(1 << 8, 5f)]            // other layers only: the wall is ignored
+    public void Follow_view_comes_in_front_of_what_blocks_its_line_of_sight(int mask, float distance)
+    {
+        var (bike, camera) = Rig();
+        bike.Enabled = false;
+        camera.Angle = 0f;
+        var wall = new SceneObject("Wall") { Layer = 9 };
+        wall.Transform.Position = bike.Transform.Position + new Vector3(0f, 1f, -3.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 1f);
+        camera.lineOfSightMask = mask;
+        Frames(60);
+
+        var pivot = bike.Transform.Position + new Vector3(0f, 1f, 0f);
+        Assert.Equal(distance, Vector3.Distance(pivot, camera.Transform.Position), 2);
+    }
+
+    [Fact]
+    public void A_viewpoint_puts_the_camera_on_it_and_turns_it_to_the_viewpoints_direction()
+    {
+        var (bike, camera) = Rig(viewpoints: 2);
+        bike.Enabled = false;
+        var view = bike.bikeSetting.cameraSwitchView[1];
+        view.LocalPosition = new Vector3(0.5f, 1.2f, 2f);
+        view.LocalRotation = Rotation.Euler(10f, 180f, 0f);
+        camera.Switch = 2;
+        Frames(1);
+        Assert.Equal(view.Position, camera.Transform.Position);
+        Assert.True(Rotation.Angle(camera.Transform.Rotation, view.Rotation) > 1f, "it turns, it does not jump");
+
+        Frames(120);
+        Assert.Equal(view.Position, camera.Transform.Position);
+        Assert.True(Rotation.Angle(camera.Transform.Rotation, view.Rotation) < 0.5f);
+    }
+
+    [Fact]
+    public void After_a_crash_the_camera_stays_where_it_is_and_watches_the_thrown_rider()
+    {
+        var (bike, camera) = Rig();
+        bike.Enabled = false;
+        var rider = new SceneObject("Rider");
+        camera.BikerMan = rider;
+        Frames(30);
+        var where = camera.Transform.Position;
+
+        bike.crash = true;
+        for (int i = 0; i < 60; i++)
+        {
+            rider.Transform.Position = new Vector3(3f, 0.5f + i * 0.05f, 8f + i * 0.2f); // flying off ahead
+            Frames(1);
+            Assert.Equal(where, camera.Transform.Position);
+            var toRider = Vector3.Normalize(rider.Transform.Position - camera.Transform.Position);
+            Assert.True(Vector3.Dot(camera.Transform.Forward, toRider) > 0.9999f, $"frame {i}: looking along {camera.Transform.Forward}");
+        }
     }
 }

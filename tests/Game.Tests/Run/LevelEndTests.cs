@@ -111,27 +111,37 @@ public class LevelEndTests : WorldTest
     }
 
     [Theory]
-    // what came first; whether a completion, or else a fail trigger, is still taken
+    // what came first; whether a completion is still taken, and whether a fail trigger is
+    [InlineData("nothing", true, true)]
     [InlineData("pause", false, false)]
     [InlineData("time over", true, false)]
     [InlineData("fail", false, false)]
     [InlineData("complete", false, false)]
     public void The_level_ends_only_from_play(string before, bool completes, bool fails)
     {
-        var scene = Playing();
-        switch (before)
+        RunScene Before()
         {
-            case "pause": scene.Run.Pause(); break;
-            case "time over": scene.Run.isGameOver = scene.Run.IsTimeOver = true; break;
-            case "fail": scene.Run.OnLevelFail(); break;
-            case "complete": scene.Run.OnLevelComplete(); break;
+            ResetWorld();
+            var scene = Playing();
+            switch (before)
+            {
+                case "pause": scene.Run.Pause(); break;
+                case "time over": scene.Run.isGameOver = scene.Run.IsTimeOver = true; break;
+                case "fail": scene.Run.OnLevelFail(); break;
+                case "complete": scene.Run.OnLevelComplete(); break;
+            }
+            return scene;
         }
+
+        var scene = Before();
         var status = scene.Run.gameStatus;
         bool completed = scene.Run.IsCompleted;
-
         scene.Run.OnLevelComplete();
         Assert.Equal(completes, scene.Run.IsCompleted && !completed);
         if (!completes) Assert.Equal(status, scene.Run.gameStatus);
+
+        scene = Before();
+        status = scene.Run.gameStatus;
         scene.Run.OnLevelFail();
         Assert.Equal(fails, scene.Run.gameStatus == GameStatus.GameOver && status != GameStatus.GameOver);
     }
@@ -194,6 +204,24 @@ public class LevelEndTests : WorldTest
         Assert.True(scene.Run.isGameOver);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.Cash));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fail_after_the_time_ran_out_carries_the_time_over_title_at_its_own_size(bool timeOver)
+    {
+        var scene = Playing();
+        var rect = scene.FailTitle.GetComponent<UiRect>() ?? scene.FailTitle.Object.AddComponent<UiRect>();
+        rect.Size = new System.Numerics.Vector2(300f, 80f);
+        var failedTitle = scene.FailTitle.Sprite;
+        scene.Run.IsTimeOver = timeOver; // out of time, the extra time declined: the fail trigger comes next
+        scene.Run.OnLevelFail();
+        Frames(3 * 60);
+
+        Assert.True(scene.Dialogs[gameManager.LevelFailedDialog].ActiveSelf);
+        Assert.Same(timeOver ? scene.TimeOverSprite : failedTitle, scene.FailTitle.Sprite);
+        Assert.Equal(timeOver ? new System.Numerics.Vector2(4f, 4f) : new System.Numerics.Vector2(300f, 80f), rect.Size);
     }
 
     [Fact]

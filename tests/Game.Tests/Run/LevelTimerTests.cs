@@ -52,14 +52,32 @@ public class LevelTimerTests : WorldTest
     }
 
     [Theory]
-    [InlineData(10f)]
-    [InlineData(4f)]
-    public void A_level_of_ten_seconds_or_less_raises_the_alarm_on_the_first_tick(float seconds)
+    [InlineData(10f, true)]
+    [InlineData(4f, true)]
+    [InlineData(10.5f, false)]
+    public void Only_a_level_of_ten_seconds_or_less_raises_the_alarm_on_the_first_tick(float seconds, bool alarm)
     {
         var scene = Timed(seconds);
         Frames(1);
-        Assert.True(scene.Alarm.ActiveSelf);
-        Assert.True(scene.Run.IsTimeLess);
+        Assert.Equal(alarm, scene.Alarm.ActiveSelf);
+        Assert.Equal(alarm, scene.Run.IsTimeLess);
+    }
+
+    [Fact]
+    public void The_hundredths_count_up_on_their_own_and_start_again_after_passing_90()
+    {
+        var scene = Timed(60f);
+        var shown = new List<int>();
+        for (int i = 0; i < 150; i++)
+        {
+            Frames(1);
+            shown.Add(int.Parse(scene.Timer.Text[^2..]));
+        }
+        // 1/60 s frames add 1.67 hundredths each: 2, 3, 5, … 90, 92, then 2 again
+        Assert.Equal(92, shown.Max());
+        int top = shown.IndexOf(92);
+        Assert.Equal([90, 92, 2, 3], shown[(top - 1)..(top + 3)]);
+        Assert.Equal(2, shown.Count(h => h == 92));
     }
 
     [Fact]

@@ -331,4 +331,21 @@ public class PlayerGuardTests : WorldTest
         Seconds(2.6f);
         Assert.Equal(0.25f, GameTime.Scale);
     }
+
+    [Fact]
+    public void Crossing_the_finish_itself_slows_time_to_a_quarter()
+    {
+        // Without a run manager the completion does not take the time scale on to a half in the same call.
+        var (scene, _) = Riding(checkpoints: 1);
+        var line = FinishLine(scene);
+        PassCheckpoint(scene, 0);
+        Component.Destroy(scene.Run);
+        Frames(1, GameTime.StepTime);
+
+        scene.Player.Transform.Position = line.Transform.Position;
+        for (int f = 0; f < 5 && !scene.Guard.Finished; f++) Frames(1, GameTime.StepTime);
+        Assert.True(scene.Guard.Finished);
+        Assert.Equal(0.25f, GameTime.Scale);
+        Assert.False(scene.Guard.Control.activeControl);
+    }
 }
