@@ -41,7 +41,7 @@ public static partial class GamePlay
     {
         int mode = StoredMode();
         var hazard = LevelCatalog.Get(mode, 0).Hazard;
-        Surroundings(hazard);
+        var sun = Surroundings(hazard);
 
         var manager = new SceneObject("GameManager");
         var run = manager.AddComponent<gameManager>();
@@ -49,6 +49,7 @@ public static partial class GamePlay
         var player = Player(run, hazard);
         BuildLevels(run, mode);
         var (camera, intro) = Cameras(player);
+        Environments(hazard, sun, camera.GetComponent<Camera>()!, intro.GetComponent<Camera>()!);
         var wiring = new Wiring(run, player.GetComponent<RayCast>()!, camera, player);
         if (Engine.Hosting.HostSession.Current?.Autopilot == true) AddAutopilot(wiring);
 
@@ -70,7 +71,7 @@ public static partial class GamePlay
         ? 0
         : Math.Clamp(Prefs.GetInt(PrefKeys.Level_Number), 1, LevelCatalog.LevelsPerMode) - 1;
 
-    private static void Surroundings(HazardKind hazard)
+    private static Light Surroundings(HazardKind hazard)
     {
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -102,6 +103,7 @@ public static partial class GamePlay
             RenderSettings.FogEnd = 480f;
         }
         RenderSettings.ShadowDistance = 50f;
+        return light;
     }
 
     private static AudioSource Source(SceneObject on, string name, AudioClip? clip, float volume = 1f, bool loop = false)

@@ -74,6 +74,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Fraction of velocity lost per second.</summary>
     public float Drag { get; set; }
     public float SpinMax { get; set; }
+    /// <summary>Each particle starts turned at random; off, they all start upright (streaks).</summary>
+    public bool RandomStartRotation { get; set; } = true;
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
     /// <summary>Cone half-angle in degrees.</summary>
     public float ConeAngle { get; set; } = 25f;
@@ -247,7 +249,7 @@ public sealed class ParticleEffect : Component
             Age = 0f,
             Lifetime = MathF.Max(0.01f, Range(LifetimeMin, LifetimeMax)),
             StartSize = Range(SizeMin, SizeMax),
-            Rotation = Next01() * 360f,
+            Rotation = RandomStartRotation ? Next01() * 360f : 0f,
             Spin = NextSigned() * SpinMax,
             StartColor = color,
         };
