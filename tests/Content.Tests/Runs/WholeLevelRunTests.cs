@@ -111,6 +111,7 @@ public sealed class WholeLevelRunTests : WorldTest
             """);
         Assert.Equal(Game.Foundation.SceneNames.MainMenu, left.Root.GetProperty("scene").GetString());
         Assert.Equal(0, left.Pref("Cash"));
+        Assert.False(left.Root.GetProperty("probes").TryGetProperty("run.state", out _), "the menu reports the level run it left");
     }
 
     [Fact]
