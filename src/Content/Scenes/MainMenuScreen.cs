@@ -17,7 +17,7 @@ public static class MainMenuScreen
 {
     public const string Name = SceneNames.MainMenu;
     private static readonly Vector2 ButtonSize = new(300f, 66f);
-    private static readonly Vector2 PanelButton = new(190f, 70f);
+    private static readonly Vector2 PanelButton = new(230f, 70f);
 
     public static void Build()
     {
@@ -93,7 +93,7 @@ public static class MainMenuScreen
     {
         var holder = new SceneObject("ExperienceCanvas");
         holder.AddComponent<UiCanvas>().SortOrder = 5;
-        var (panel, card) = FrontWidgets.Panel(holder, "Experience", Titles.YourData, new Vector2(720f, 400f));
+        var (panel, card) = FrontWidgets.Panel(holder, "Experience", Titles.YourData, new Vector2(800f, 400f));
         var experience = holder.AddComponent<Experience>();
         experience.panel = panel;
         FrontWidgets.Text(card, "We want every ride to feel great. The game remembers how you play on this computer " +

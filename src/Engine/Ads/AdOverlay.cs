@@ -50,7 +50,10 @@ internal sealed class AdOverlay
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.Size = new Vector2(0f, 76f);
         strip.AddComponent<UiImage>();
-        strip.AddComponent<UiButton>().Click += () => _bannerShown?.Clicked();
+        var bannerButton = strip.AddComponent<UiButton>();
+        bannerButton.Click += () => _bannerShown?.Clicked();
+        // A banner is pressed by pointing at it; the keys and the pad stay on the screen under it.
+        bannerButton.Navigable = false;
         _banner = new Face(strip, new Vector2(16f, 0f), 60f, titleSize: 26f, lineSize: 19f, textWidth: 900f, vertical: false);
         BadgeOn(strip, new Vector2(1f, 0.5f), new Vector2(-18f, 0f));
         strip.SetActive(false);

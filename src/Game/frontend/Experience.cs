@@ -9,7 +9,11 @@ namespace Moto.Game.Frontend;
 public sealed class Experience : Component
 {
     /// <summary>Shown in this run of the app.</summary>
-    public static bool IsOnce;
+    public static bool IsOnce
+    {
+        get => FrontDoorRun.Current.ExperienceShown;
+        set => FrontDoorRun.Current.ExperienceShown = value;
+    }
 
     public SceneObject? panel;
 

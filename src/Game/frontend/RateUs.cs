@@ -15,7 +15,11 @@ public sealed class RateUs : Component
     private static SceneInstance<RateUs> _instance;
 
     /// <summary>Checks in this run of the app.</summary>
-    public static int RateUsCount;
+    public static int RateUsCount
+    {
+        get => FrontDoorRun.Current.RateUsChecks;
+        set => FrontDoorRun.Current.RateUsChecks = value;
+    }
 
     public SceneObject? RateUsPopup;
 
