@@ -20,7 +20,22 @@ public static class Program
             return 0;
         }
         _ = Content.Kit.Preload.Start();
-        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: session =>
-            Moto.Engine.Raylib.RaylibHost.Run(session, new Moto.Engine.Raylib.RaylibHostOptions { Icon = Content.Kit.AppIcon.Make(64) }));
+        return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: session => Moto.Engine.Raylib.RaylibHost.Run(session, WindowOptions()));
+    }
+
+    // The window opens the way the player left it: the display settings kept beside the run's preferences.
+    private static Moto.Engine.Raylib.RaylibHostOptions WindowOptions()
+    {
+        var display = Game.Settings.DesktopSettings.Current.Display;
+        return new Moto.Engine.Raylib.RaylibHostOptions
+        {
+            Icon = Content.Kit.AppIcon.Make(64),
+            Fullscreen = display.Fullscreen,
+            Width = display.Width,
+            Height = display.Height,
+            VSync = display.VSync,
+            RenderScale = display.RenderScale,
+            ShadowMapSize = display.ShadowMapSize,
+        };
     }
 }

@@ -14,6 +14,9 @@ public sealed class RaylibHostOptions
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>Start borderless on the whole screen (F11 or the display settings switch back).</summary>
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
     public string Title { get; set; } = "Moto Stunts";
     /// <summary>The window's icon; null keeps the system's default.</summary>
     public Moto.Engine.Rendering.Texture? Icon { get; set; }
@@ -45,7 +48,8 @@ public static class RaylibHost
 
     public static int Run(HostSession session, RaylibHostOptions options)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Raylib.SetConfigFlags(flags);
@@ -57,6 +61,7 @@ public static class RaylibHost
             return 1;
         }
         if (options.Icon != null) SetIcon(options.Icon);
+        if (options.Fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
         Audio.RaylibAudioOutput.TryOpen();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(640, 360);
@@ -69,6 +74,7 @@ public static class RaylibHost
             session.TakeScreenshot = frame.Screenshot;
             // Devices first: the pointer position is the real mouse; a script's keys and axes join in.
             Input.Source = new UserInput.MergedInput(new RaylibInput(), session.ScriptInput);
+            Platform.Device.ApplyDisplay = frame.Apply;
             // A vibration is the gamepad's rumble; with no pad it does nothing.
             Platform.Device.Rumble = seconds =>
             {

@@ -3,6 +3,7 @@ using Moto.Engine.Diagnostics;
 using Moto.Engine.Raylib.Debug;
 using Moto.Engine.Raylib.Rendering;
 using Moto.Engine.Raylib.UI;
+using Raylib_cs;
 
 namespace Moto.Engine.Raylib;
 
@@ -30,6 +31,20 @@ internal sealed class WindowFrame : IDisposable
     public RenderStats Stats { get; } = new();
     public ProbeOverlay Overlay { get; } = new();
     public PhysicsView PhysicsView { get; } = new();
+
+    /// <summary>Switches full screen, window size and vsync, and the renderer's scale and shadow map, at once.</summary>
+    public void Apply(Platform.DisplayMode mode)
+    {
+        bool fullscreen = Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (mode.Fullscreen != fullscreen) Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        if (!mode.Fullscreen && (Raylib_cs.Raylib.GetScreenWidth() != mode.Width || Raylib_cs.Raylib.GetScreenHeight() != mode.Height))
+            Raylib_cs.Raylib.SetWindowSize(mode.Width, mode.Height);
+        if (mode.VSync) Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _scene.RenderScale = mode.RenderScale;
+        _scene.ShadowMapSize = mode.ShadowMapSize;
+        Log.Info($"Display: {(mode.Fullscreen ? "full screen" : $"{mode.Width}×{mode.Height} window")}, vsync {(mode.VSync ? "on" : "off")}, render scale {mode.RenderScale:0.##}, shadows {mode.ShadowMapSize}");
+    }
 
     public void Init()
     {

@@ -139,6 +139,19 @@ public static class Icons
     public static Texture Video => White("Video", p =>
         Union(RoundBox(p, new(52, 64), new(34, 26), 10), Triangle(p, new(84, 64), new(112, 42), new(112, 86)) - 3f));
 
+    /// <summary>A monitor on its stand: the display settings.</summary>
+    public static Texture Screen => White("Screen", p =>
+        Union(Subtract(RoundBox(p, new(64, 54), new(46, 32), 8), RoundBox(p, new(64, 54), new(36, 22), 3)),
+            Union(Segment(p, new(64, 86), new(64, 100), 10), RoundBox(p, new(64, 104), new(26, 5), 4))));
+
+    /// <summary>A little ghost: the best run riding along.</summary>
+    public static Texture Ghost => White("Ghost", p =>
+    {
+        float body = Union(Circle(p, new(64, 54), 34), RoundBox(p, new(64, 78), new(34, 26), 2));
+        for (int i = 0; i < 3; i++) body = Subtract(body, Circle(p, new(41 + i * 23, 110), 11));
+        return Subtract(body, Union(Circle(p, new(52, 54), 7), Circle(p, new(76, 54), 7)));
+    });
+
     /// <summary>A struck-through version of a shape: a gap around the slash, then the slash.</summary>
     private static float Slashed(Vector2 p, float shape)
     {

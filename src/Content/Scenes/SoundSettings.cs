@@ -56,21 +56,24 @@ public static class SoundSettings
     {
         var canvas = new SceneObject("SettingsCanvas", root);
         canvas.AddComponent<Engine.UI.UiCanvas>().SortOrder = 50;
-        var (panel, card) = FrontWidgets.Panel(canvas, "Settings", Titles.Settings, new Vector2(520f, 540f));
+        var (panel, card) = FrontWidgets.Panel(canvas, "Settings", Titles.Settings, new Vector2(1000f, 540f));
         manager.Settings = panel;
+        var sound = Column(card, "SoundColumn", -245f);
 
-        manager.MusicToggle = FrontWidgets.Toggle(card, "Music", "Music", Icons.Music, 100f);
-        manager.SoundToggle = FrontWidgets.Toggle(card, "Sound", "Sound", Icons.Sound, 158f);
-        manager.VibrationToggle = FrontWidgets.Toggle(card, "Vibration", "Vibration", Icons.Vibration, 216f);
+        manager.MusicToggle = FrontWidgets.Toggle(sound, "Music", "Music", Icons.Music, 100f);
+        manager.SoundToggle = FrontWidgets.Toggle(sound, "Sound", "Sound", Icons.Sound, 158f);
+        manager.VibrationToggle = FrontWidgets.Toggle(sound, "Vibration", "Vibration", Icons.Vibration, 216f);
         manager.MusicToggle.Changed += _ => manager.MusicController();
         manager.SoundToggle.Changed += _ => manager.SoundController();
         manager.VibrationToggle.Changed += _ => manager.VibrationController();
         manager.MusicToggle.DefaultFocus = true;
 
-        manager.SoundsSlider = FrontWidgets.Slider(card, "SoundVolume", "Sound volume", 282f, MinDb, MaxDb, MaxDb);
-        manager.MusicSlider = FrontWidgets.Slider(card, "MusicVolume", "Music volume", 350f, MinDb, MaxDb, MaxDb);
+        manager.SoundsSlider = FrontWidgets.Slider(sound, "SoundVolume", "Sound volume", 282f, MinDb, MaxDb, MaxDb);
+        manager.MusicSlider = FrontWidgets.Slider(sound, "MusicVolume", "Music volume", 350f, MinDb, MaxDb, MaxDb);
         manager.SoundsSlider.Changed += manager.SetSoundsLevel;
         manager.MusicSlider.Changed += manager.SetMusicLevel;
+
+        DisplaySettingsRows.Build(Column(card, "DisplayColumn", 245f));
 
         var ok = Widgets.Button("OK", card, "OK", Widgets.Go, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(200f, 74f), () =>
         {
@@ -80,6 +83,10 @@ public static class SoundSettings
         ok.Object.GetComponent<Engine.UI.UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
         panel.SetActive(false);
     }
+
+    // Half of the card, its rows placed from its top like the card's own.
+    private static SceneObject Column(SceneObject card, string name, float x) =>
+        Widgets.Node(name, card, new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(460f, 400f));
 }
 
 /// <summary>Gives the manager its two tracks once they are composed (they are made in the background), and

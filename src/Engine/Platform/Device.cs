@@ -21,6 +21,9 @@ public static class Device
     /// <summary>Backend hook: rumbles the gamepad for the given seconds, where the backend supports it.</summary>
     public static Action<float>? Rumble { get => S.Rumble; set => S.Rumble = value; }
 
+    /// <summary>Backend hook: puts the window in a display mode at once, where there is a window.</summary>
+    public static Action<DisplayMode>? ApplyDisplay { get => S.ApplyDisplay; set => S.ApplyDisplay = value; }
+
     public static IDeviceServices Services { get => S.Services; set => S.Services = value; }
 
     /// <summary>Forces <see cref="Reachability"/> to report no internet (the --offline switch).</summary>
@@ -86,6 +89,7 @@ internal sealed class DeviceState
 {
     public event Action<float>? Vibrated;
     public Action<float>? Rumble { get; set; }
+    public Action<DisplayMode>? ApplyDisplay { get; set; }
     public IDeviceServices Services { get; set; } = new RecordingDeviceServices();
     public bool Offline { get; set; }
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;

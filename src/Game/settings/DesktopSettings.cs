@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Moto.Engine.Diagnostics;
+using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
 
 namespace Moto.Game.Settings;
@@ -36,17 +37,23 @@ public sealed record DesktopSettings(bool Fullscreen = false, int Width = 1280, 
         }
     }
 
-    /// <summary>Fired with the new settings after every change (the window host applies the display part).</summary>
-    public static event Action<DesktopSettings>? Changed;
-
+    /// <summary>Keeps the new settings and puts the window in their display mode at once.</summary>
     public static void Change(DesktopSettings settings)
     {
         var files = Prefs.Store.Files;
         _loadedFrom = files;
         _current = settings;
         files.Write(FileName, settings.Serialize());
-        Changed?.Invoke(settings);
+        Device.ApplyDisplay?.Invoke(settings.Display);
     }
+
+    /// <summary>The display part: the quality picks the fogged camera's render scale and the shadow map's size.</summary>
+    public DisplayMode Display => Quality switch
+    {
+        RenderQuality.Low => new DisplayMode(Fullscreen, Width, Height, VSync, 0.5f, 1024),
+        RenderQuality.Medium => new DisplayMode(Fullscreen, Width, Height, VSync, 0.75f, 2048),
+        _ => new DisplayMode(Fullscreen, Width, Height, VSync, 1f, 2048),
+    };
 
     public static DesktopSettings Load(SideFiles files)
     {
