@@ -26,8 +26,8 @@ public static class DisplaySettingsRows
         var row = Widgets.Node(name, column, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(400f, 56f));
         Widgets.Label("Label", row, label, 28f, new Vector2(0f, 0.5f), new Vector2(0f, -2f), new Vector2(140f, 40f), Widgets.Ink, align: TextAlign.Left);
         Arrow(row, "Previous", Icons.ArrowLeft, 148f, previous);
-        var value = Widgets.Label("Value", row, "", 21f, new Vector2(0f, 0.5f), new Vector2(202f, -2f), new Vector2(148f, 40f), Widgets.Ink, bold: true);
-        Arrow(row, "Next", Icons.ArrowRight, 352f, next);
+        var value = Widgets.Label("Value", row, "", 21f, new Vector2(0f, 0.5f), new Vector2(200f, -2f), new Vector2(148f, 40f), Widgets.Ink, bold: true);
+        Arrow(row, "Next", Icons.ArrowRight, 348f, next);
         return value;
     }
 
