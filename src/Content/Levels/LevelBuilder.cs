@@ -21,6 +21,8 @@ public sealed record BuiltLevel(SceneObject Content, SceneObject StartPose, Scen
 public static class LevelBuilder
 {
     public const float RoadThickness = 1f;
+    /// <summary>A bike coming down from a big jump moves most of a metre a physics step: the landing is deep enough not to be passed through.</summary>
+    public const float LandingThickness = 3f;
     /// <summary>How high above the road a restored or starting bike is put down.</summary>
     public const float SpawnLift = 0.6f;
     public const float GateHeight = 5f;
@@ -74,14 +76,15 @@ public static class LevelBuilder
         for (int i = 0; i < plan.Road.Count; i++)
         {
             var s = plan.Road[i];
-            var pose = SegmentPose(s);
-            var size = new Vector3(s.Width, RoadThickness, s.Length + Overlap(plan, i));
+            float thickness = s.Style == RoadStyle.Landing ? LandingThickness : RoadThickness;
+            var pose = SegmentPose(s, thickness);
+            var size = new Vector3(s.Width, thickness, s.Length + Overlap(plan, i));
             var stretch = new SceneObject("Stretch " + (i + 1), road) { Layer = Layers.Ground, Tag = look.SurfaceTag };
             stretch.Transform.SetPositionAndRotation(pose.Center, pose.Rotation);
             stretch.AddComponent<BoxCollider>().Size = size;
             AddBox(s.Style == RoadStyle.Kicker ? ramps : surface, pose.Center, pose.Rotation, size, travelled);
             travelled += s.Length;
-            if (s.Style is RoadStyle.Road or RoadStyle.RunOff) AddSupports(supports, s, plan.HazardHeight);
+            if (s.Style is RoadStyle.Road or RoadStyle.RunOff or RoadStyle.Landing) AddSupports(supports, s, plan.HazardHeight);
         }
         Renderer("Surface", road, surface.Build("Road"), look.Road);
         Renderer("Ramps", road, ramps.Build("Ramps"), look.Ramp);
@@ -98,12 +101,12 @@ public static class LevelBuilder
 
     private readonly record struct Pose(Vector3 Center, Quaternion Rotation);
 
-    private static Pose SegmentPose(RoadSegment s)
+    private static Pose SegmentPose(RoadSegment s, float thickness)
     {
         var dir = s.Direction;
         var rotation = Rotation.LookRotation(dir, Vector3.UnitY);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var center = (s.From + s.To) / 2f - up * (RoadThickness / 2f);
+        var center = (s.From + s.To) / 2f - up * (thickness / 2f);
         return new Pose(center, rotation);
     }
 

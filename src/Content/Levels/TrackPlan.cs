@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Moto.Content.Levels;
 
-public enum RoadStyle { Road, Kicker, Bump, RunOff }
+/// <summary>What a stretch of road is for; a landing is the road just beyond a gap, built thick to take the impact.</summary>
+public enum RoadStyle { Road, Kicker, Bump, RunOff, Landing }
 
 /// <summary>A straight stretch of road between two points of its top surface's centre line.</summary>
 public readonly record struct RoadSegment(Vector3 From, Vector3 To, float Width, RoadStyle Style)
@@ -114,8 +115,8 @@ public sealed class TrackPlan
         {
             switch (piece.Kind)
             {
-                case PieceKind.Straight: Line(piece.A, 0f, RoadStyle.Road); break;
-                case PieceKind.Slope: Line(piece.A, piece.B, RoadStyle.Road); break;
+                case PieceKind.Straight: Line(piece.A, 0f, Landed()); break;
+                case PieceKind.Slope: Line(piece.A, piece.B, Landed()); break;
                 case PieceKind.Kicker:
                     _heightBeforeKicker = _at.Y;
                     _kickerFoot = Here();
@@ -144,6 +145,15 @@ public sealed class TrackPlan
 
         private RoadMarker Here() => new(_at, _yaw, _width);
 
+        private bool _landingNext;
+
+        private RoadStyle Landed()
+        {
+            bool landing = _landingNext;
+            _landingNext = false;
+            return landing ? RoadStyle.Landing : RoadStyle.Road;
+        }
+
         // Over the gap the road resumes at the height before the kicker, less the landing's drop; coins
         // waiting for this piece hang in an arc over it.
         private void Gap(float length, float drop)
@@ -154,6 +164,7 @@ public sealed class TrackPlan
             _at.Y = _heightBeforeKicker + drop;
             plan.RaceLength += length;
             plan.Jumps.Add(new JumpMark(_kickerFoot, lip, Here()));
+            _landingNext = true;
             for (int c = 0; c < _coinsPending; c++)
             {
                 float t = (c + 1f) / (_coinsPending + 1f);

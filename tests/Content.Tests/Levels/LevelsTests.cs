@@ -43,7 +43,10 @@ public sealed class LevelsTests : WorldTest
                 if (piece.Kind == PieceKind.Gap)
                 {
                     Assert.InRange(piece.A, 1f, LevelCatalog.LongestGap);
-                    Assert.True(k + 1 < road.Count && road[k + 1] is { Kind: PieceKind.Straight } runOut && runOut.A >= LevelCatalog.LandingRunOut, where + ": no room to land");
+                    // Straight on, or down a landing ramp and then straight on.
+                    float runOut = 0f;
+                    for (int j = k + 1; j < road.Count && road[j].Kind is PieceKind.Straight or PieceKind.Slope; j++) runOut += road[j].A;
+                    Assert.True(runOut >= LevelCatalog.LandingRunOut, where + ": no room to land");
                 }
                 if (piece.Kind == PieceKind.Bumps) Assert.InRange(piece.B, 0.05f, LevelCatalog.HighestBump);
             }
