@@ -50,8 +50,10 @@ public sealed class RewardedOfferRunTests : WorldTest
         """;
 
     // The level run started the way a player starts it, from the first scene, where the ads objects live.
-    private RunReport Play(string script, string ads) =>
-        HeadlessRun.Play(_dir, scene: null, script, """{"ints":{"Demo":1,"ConsentSet":1,"Privacy":1,"Consent":1},"floats":{}}""", seconds: null, "--ads", ads);
+    private RunReport Play(string script, string ads) => Play(script, ["--ads", ads]);
+
+    private RunReport Play(string script, string[] options) =>
+        HeadlessRun.Play(_dir, scene: null, script, """{"ints":{"Demo":1,"ConsentSet":1,"Privacy":1,"Consent":1},"floats":{}}""", seconds: null, options);
 
     private static bool Shown(string path) => SceneObject.FindByPath(path)?.ActiveInHierarchy ?? false;
 
@@ -68,14 +70,17 @@ public sealed class RewardedOfferRunTests : WorldTest
         Assert.True(Log.Contains("RewardedAdClosed event received"));
     }
 
-    [Fact]
-    public void With_a_failing_network_the_revive_says_check_internet_and_the_level_fails()
+    [Theory]
+    [InlineData("--ads fail-load=1", "RewardedAdFailedToLoad event received with message: Network error")]
+    [InlineData("--offline", "HandleFailedToReceiveAd event received with message: No internet connection")]
+    public void With_a_failing_network_or_offline_the_revive_says_check_internet_and_the_level_fails(string options, string logged)
     {
-        var report = Play(IntoTheWater + "\n40 click Offers/CheckInternet/Panel/Ok\n41 click Offers/PermissionForAd/Panel/No\n53 quit\n", "fail-load=1");
+        // Offline, yes itself puts check-internet in the permission popup's place, so the no finds nothing to press.
+        var report = Play(IntoTheWater + "\n40 click Offers/CheckInternet/Panel/Ok\n41 click Offers/PermissionForAd/Panel/No\n53 quit\n", options.Split(' '));
         Assert.Equal(1, report.Probe("run.hearts"));
         Assert.Equal(1, report.Probe("run.gameOver"));
         Assert.True(Shown("Dialogs/LevelFailed"));
-        Assert.True(Log.Contains("RewardedAdFailedToLoad event received with message: Network error"));
+        Assert.True(Log.Contains(logged));
         Assert.False(Log.Contains("RewardedAdOpening event received"));
     }
 
