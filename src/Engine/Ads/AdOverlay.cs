@@ -60,6 +60,8 @@ internal sealed class AdOverlay
 
         _interstitial = new FullScreen(root, "Interstitial", this, withCountdown: false);
         _rewarded = new FullScreen(root, "Rewarded", this, withCountdown: true);
+        // Escape closes the ad on screen and does nothing else (a screen's back would leave it too).
+        network.World.Input.BackTaken = () => FullScreenOpen;
     }
 
     public bool FullScreenOpen => _showing != null;
@@ -97,7 +99,7 @@ internal sealed class AdOverlay
             _showing.OverlayFinished();
         }
         Refresh();
-        if (Input.GetKeyDown(Key.Back)) Close();
+        if (Input.BackDownForLayer) Close();
     }
 
     private void Close()

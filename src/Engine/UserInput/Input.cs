@@ -29,6 +29,8 @@ public static class Input
     public static bool GetButtonUp(string name) => name == "Jump" && !S.JumpNow && S.JumpBefore;
 
     public static bool GetKey(Key key) => S.KeyNow(key);
+    /// <summary>The back key went down this frame even when a layer above the game takes it from the game.</summary>
+    internal static bool BackDownForLayer => S.BackPressedForLayer;
     public static bool GetKeyDown(Key key) => S.KeyNow(key) && !S.KeyBefore(key);
     public static bool GetKeyUp(Key key) => !S.KeyNow(key) && S.KeyBefore(key);
 

@@ -20,6 +20,14 @@ internal sealed class InputState
 
     public IInputSource Source { get; set; } = new VirtualInput();
 
+    /// <summary>A layer above the game (a full-screen ad) is up and takes the back key: the game does not see
+    /// the press, nor the key while that press is held after the layer has gone.</summary>
+    public Func<bool>? BackTaken { get; set; }
+    private bool _backRaw, _backRawBefore, _backHeldByLayer;
+
+    /// <summary>The back key went down this frame, whoever takes it.</summary>
+    public bool BackPressedForLayer => _backRaw && !_backRawBefore;
+
     /// <summary>Loop step 1: sample the source.</summary>
     public void Update(float realDelta)
     {
@@ -32,6 +40,10 @@ internal sealed class InputState
         _jumpNow = _keyNow[(int)Key.Space] || s.IsPadButtonDown(PadButton.South);
         // The pad's east button is the device back key.
         _keyNow[(int)Key.Back] |= s.IsPadButtonDown(PadButton.East);
+        _backRawBefore = _backRaw;
+        _backRaw = _keyNow[(int)Key.Back];
+        _backHeldByLayer = _backRaw && (_backHeldByLayer || BackTaken?.Invoke() == true);
+        if (_backHeldByLayer) _keyNow[(int)Key.Back] = false;
 
         Vector2 p = s.PointerPosition;
         _pointerDelta = _hasPointer ? p - _pointer : Vector2.Zero;
@@ -94,6 +106,7 @@ internal sealed class InputState
         Array.Clear(_pointerNow);
         Array.Clear(_pointerBefore);
         _jumpNow = _jumpBefore = false;
+        _backRaw = _backRawBefore = _backHeldByLayer = false;
         _horizontal = _vertical = _horizontalRaw = _verticalRaw = 0f;
         _hasPointer = false;
         _pointerDelta = Vector2.Zero;

@@ -148,6 +148,29 @@ public sealed class AdsNetworkTests : WorldTest
     }
 
     [Fact]
+    public void Escape_that_closes_an_ad_is_not_seen_by_the_game_until_it_is_pressed_again()
+    {
+        var events = new List<string>();
+        LoadedRewarded(events).Show();
+        Frames(1);
+        bool seen = false;
+        Controls.Press(Key.Back);
+        for (int i = 0; i < 10; i++)
+        {
+            Frames(1);
+            seen |= Input.GetKey(Key.Back) || Input.GetKeyDown(Key.Back);
+        }
+        Assert.False(seen);
+        Assert.Equal(["opening", "closed"], events);
+
+        Controls.Release(Key.Back);
+        Frames(1);
+        Controls.Press(Key.Back);
+        Frames(1);
+        Assert.True(Input.GetKeyDown(Key.Back));
+    }
+
+    [Fact]
     public void A_rewarded_ad_that_fails_to_show_says_so_and_puts_nothing_on_screen()
     {
         AdsNetwork.Settings = AdsSettings.Parse("fail-show=1");
