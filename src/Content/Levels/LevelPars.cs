@@ -5,13 +5,14 @@ namespace Moto.Content.Levels;
 
 /// <summary>
 /// The two par times of a level, from its road: the distance from the start to the finish at a brisk
-/// average speed, plus time for every degree of turning. Calibrated on the autopilot's rides, which
-/// earn two stars; a rider who carries more speed than it does through the turns and over the jumps earns three.
+/// average speed, plus time for every degree of turning. Calibrated on the autopilot's clean rides, which
+/// come in at 0.85 to 1.05 of the three-star time: a rider who carries its speed through the turns and over
+/// the jumps earns three stars, a steady ride two, any finish one.
 /// </summary>
 public static class LevelPars
 {
-    public const float ThreeStarSpeed = 26f;      // m/s along the road
-    public const float SecondsPerTurnDegree = 0.012f;
+    public const float ThreeStarSpeed = 31f;      // m/s along the road
+    public const float SecondsPerTurnDegree = 0.010f;
     public const float TwoStarMargin = 1.3f;
 
     public static ParTimes For(LevelLayout layout) => For(TrackPlan.For(layout));

@@ -30,6 +30,7 @@ public static class HeadlessRun
         if (scene != null) args.AddRange(["--scene", scene]);
         args.AddRange(options);
         if (seconds is { } s) args.AddRange(["--seconds", s.ToString(CultureInfo.InvariantCulture)]);
+        args.AddRange(options);
         int exit = AppLauncher.Run(HostOptions.Parse([.. args]), BuildList.Scenes, windowedHost: null);
         Assert.Equal(0, exit);
         var report = new RunReport(JsonDocument.Parse(File.ReadAllBytes(dir.File("report.json"))).RootElement);

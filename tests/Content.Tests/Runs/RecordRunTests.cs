@@ -80,4 +80,20 @@ public sealed class RecordRunTests : WorldTest
         Assert.Equal(0, report.Probe("ghost.riding"));
         Assert.Contains(report.Root.GetProperty("warnings").EnumerateArray(), w => w.GetString()!.Contains("Ghost: ignored ghosts/0_0.ghost"));
     }
+
+    // Guards the par times against layout changes: the autopilot's clean ride comes in just inside three stars.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(0, 10)]
+    [InlineData(1, 1)]
+    public void The_autopilot_rides_close_to_the_three_star_time(int mode, int level)
+    {
+        var report = HeadlessRun.Play(_dir, Scenes.GamePlay.Name, "", "{\"ints\":{\"Demo\":1,\"FirstPlay\":1,\"Level_Number\":" + level + ",\"SceneNumber\":" + mode + "},\"floats\":{}}",
+            seconds: 200f, "--autopilot");
+
+        Assert.Equal(1, report.Probe("run.completed"));
+        var par = LevelPars.For(LevelCatalog.Get(mode, level - 1));
+        double ratio = report.Probe("records.time") / par.ThreeStars;
+        Assert.InRange(ratio, 0.8, 1.1);
+    }
 }
