@@ -143,7 +143,9 @@ public static class LevelActors
                 case ActorKind.Ghost:
                 {
                     var (at, right) = Along(plan, marker, 45f);
-                    GhostVolume(a, at, right, marker.Width);
+                    // Far enough ahead to loom in the rider's view, not over his head.
+                    var (ahead, _) = Along(plan, marker, 155f);
+                    GhostVolume(a, at, right, marker.Width, ahead);
                     break;
                 }
             }
@@ -159,9 +161,9 @@ public static class LevelActors
         scares.FxContainer = container;
         scares.fx_class =
         [
-            Scare(container, "Shriek", ParticlePreset.Splash, new Color(0.85f, 0.9f, 1f, 0.8f), Sounds.Scream),
+            Scare(container, "Shriek", ParticlePreset.Sparks, new Color(0.85f, 0.9f, 1f), Sounds.Scream),
             Scare(container, "Sparks", ParticlePreset.Sparks, new Color(1f, 0.2f, 0.1f), Sounds.ScareHit),
-            Scare(container, "Wail", ParticlePreset.Confetti, new Color(0.2f, 0.05f, 0.25f), Sounds.SirenYelp),
+            Scare(container, "Wail", ParticlePreset.Fire, new Color(0.6f, 0.2f, 1f), Sounds.SirenYelp),
         ];
         // The turrets aim at the rider's face.
         if (Find(player.Transform, "Head") is { } head) head.Object.Tag = "Face";
@@ -263,6 +265,9 @@ public static class LevelActors
         {
             points[i] = new SceneObject("WayPoint " + (i + 1), route);
             points[i].Transform.Position = centre + corners[i];
+            var marker = points[i].AddComponent<DrawGizmos>();
+            marker.Clr = new Color(0.6f, 0.8f, 1f);
+            marker.Radius = 1.5f;
         }
         ActorModels.Patrol(parent, points, 9);
     }
@@ -293,7 +298,7 @@ public static class LevelActors
             ActorModels.Chain(arch.Transform, at + right * x + new Vector3(0f, ChainTop, 0f), ChainLinks, ChainLink);
     }
 
-    private static void GhostVolume(Transform parent, Vector3 at, Vector3 right, float width)
+    private static void GhostVolume(Transform parent, Vector3 at, Vector3 right, float width, Vector3 ahead)
     {
         var ghost = new SceneObject("GhostVolume", parent) { Tag = ScaryFX.GhostTag };
         ghost.Transform.SetPositionAndRotation(at, Rotation.LookRotation(Vector3.Cross(right, Vector3.UnitY), Vector3.UnitY));
@@ -307,6 +312,17 @@ public static class LevelActors
         var fx = mist.AddComponent<ParticleEffect>().Apply(ParticlePreset.Dust);
         fx.StartColor = new Color(0.8f, 0.85f, 1f, 0.35f);
         fx.EmissionRate = 6f;
+        var marker = ghost.AddComponent<GizmoObjects>();
+        marker.GColor = new Color(0.8f, 0.3f, 1f);
+        marker.GSize = 2f;
+
+        // A face that looms over the road ahead for a moment, at most once every 13 s.
+        var face = new SceneObject("Face", ghost);
+        face.Transform.Position = ahead + new Vector3(0f, ChainClearance + 2.5f, 0f);
+        face.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
+        ActorModels.GhostFace(face.Transform);
+        face.SetActive(false);
+        ghost.AddComponent<Glide_ScaleOnStart>().Punk = face;
     }
 
     private static void Overlay(SceneObject content, string name, string heading, string text, Action<SceneObject, SceneObject> attach)
@@ -321,6 +337,8 @@ public static class LevelActors
         back.RaycastTarget = false;
         Label(card, "Heading", heading, 26f, new Vector2(0f, 12f), 34f, new Color(1f, 0.71f, 0.15f), true);
         Label(card, "Text", text, 21f, new Vector2(0f, 50f), 58f, Color.White, false);
+        // It grows into view when first shown.
+        card.AddComponent<ScaleOnEnable>();
         card.SetActive(false);
         attach(canvasObject, card);
     }

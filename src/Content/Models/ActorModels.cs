@@ -204,6 +204,15 @@ public static class ActorModels
         return patrol;
     }
 
+    /// <summary>A pale face with hollow glowing eyes and a gaping mouth, about three metres across.</summary>
+    public static void GhostFace(Transform parent)
+    {
+        Shape("Skull", parent, Meshes.Sphere(1.5f), Wraith.Value, Vector3.Zero, null, new Vector3(1f, 1.25f, 0.6f));
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            Shape("Eye", parent, Meshes.Sphere(0.3f), RedEye.Value, new Vector3(0.55f * side, 0.35f, 0.8f), null, new Vector3(1f, 1.4f, 0.5f));
+        Shape("Mouth", parent, Meshes.Sphere(0.4f), DollHair.Value, new Vector3(0f, -0.6f, 0.8f), null, new Vector3(1f, 1.6f, 0.5f));
+    }
+
     /// <summary>A chain of <paramref name="links"/> links hanging from <paramref name="top"/>, pushed off to one side so it swings.</summary>
     public static HingeJointConnection Chain(Transform parent, Vector3 top, int links, float linkLength)
     {

@@ -48,6 +48,7 @@ public static partial class GamePlay
         player.Transform.SetParent(demo.Transform, true);
         var camera = RideCamera(player);
         camera.Object.Transform.SetParent(demo.Transform, true);
+        ViewingCameras(demo, player);
 
         var controller = new SceneObject("DemoController", demo).AddComponent<DemoController>();
         var hud = DemoHud(demo, camera, bike.Control, controller);
@@ -142,6 +143,9 @@ public static partial class GamePlay
         var canvasObject = new SceneObject("DemoCanvas", hud);
         canvasObject.AddComponent<UiCanvas>().SortOrder = 2;
         var screen = Widgets.Cover("Screen", canvasObject);
+        // Kept clear of notches and rounded corners (the whole window on the desktop).
+        screen.AddComponent<SafeAreaPanel>();
+        canvasObject.AddComponent<SafeAreaDetection>();
 
         var title = Widgets.Node("Title", screen, Top, new Vector2(0f, 14f), new Vector2(300f, 75f));
         var ribbon = Widgets.Image(title, Titles.FirstRide, Color.White);
@@ -182,6 +186,7 @@ public static partial class GamePlay
         // Nodes anchored at a corner are placed by that corner.
         var card = Widgets.Node("Lessons", screen, TopLeft, new Vector2(24f, 110f), new Vector2(440f, 176f));
         Widgets.Image(card, Widgets.Panel, Widgets.Ink.WithAlpha(0.86f), 0.4f);
+        card.AddComponent<UI_SlideIn>().slideType = UI_SlideIn.SlideType.FromLeft;
         // Beside the card, not on it: the card starts hidden and the presenter shows it.
         var presenter = screen.AddComponent<Demo>();
         presenter.DemoObj = card;

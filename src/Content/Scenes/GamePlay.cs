@@ -52,6 +52,7 @@ public static partial class GamePlay
         Environments(hazard, sun, camera.GetComponent<Camera>()!, intro.GetComponent<Camera>()!);
         var wiring = new Wiring(run, player.GetComponent<RayCast>()!, camera, player);
         if (Engine.Hosting.HostSession.Current?.Autopilot == true) AddAutopilot(wiring);
+        ViewingCameras(new SceneObject("Development"), player);
 
         BuildHud(wiring);
         // The ride HUD with the on-screen driving controls is the main control layer the run switches.

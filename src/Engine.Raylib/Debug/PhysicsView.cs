@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text;
 using Moto.Engine.Core;
+using Moto.Engine.Diagnostics;
 using Moto.Engine.Physics;
 using Moto.Engine.Raylib.UI;
 using Raylib_cs;
 using Camera = Moto.Engine.Rendering.Camera;
+using Color = Moto.Engine.Maths.Color;
 using RColor = Raylib_cs.Color;
 using Transform = Moto.Engine.Core.Transform;
 
@@ -36,6 +38,9 @@ internal sealed class PhysicsView
 
     private readonly List<(Vector3 Point, Vector3 Normal, bool Trigger)> _contacts = new();
     private readonly StringBuilder _sb = new();
+    private readonly Pen _pen;
+
+    public PhysicsView() => _pen = new Pen(this);
     private byte[] _caption = [0];
     private (int, int, int, int) _captionCounts = (-1, -1, -1, -1);
     private double _captionTime = double.NegativeInfinity;
@@ -99,7 +104,46 @@ internal sealed class PhysicsView
             Line(a - axis, a + axis, Joint);
             Cross(a, 0.05f, j.IsFormed ? Joint : Contact);
         }
+        DrawMarkers();
         Caption(fonts, bodies.Count, colliders.Count, _contacts.Count, wheels.Count);
+    }
+
+    // Markers that scene components put up for whoever looks at the scene's layout.
+    private void DrawMarkers()
+    {
+        var components = Runtime.World.AllComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IMarkerSource source && components[i].IsActiveAndEnabled)
+            {
+                try { source.DrawMarkers(_pen); }
+                catch (Exception e) { Log.Error($"Markers of {components[i]} failed: {e.Message}"); }
+            }
+    }
+
+    private sealed class Pen(PhysicsView view) : IMarkerPen
+    {
+        private static RColor Of(Color c) => new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+        public void Line(Vector3 from, Vector3 to, Color color) => view.Line(from, to, Of(color));
+
+        public void Sphere(Vector3 centre, float radius, Color color)
+        {
+            var c = Of(color);
+            view.Circle(centre, Vector3.UnitX * radius, Vector3.UnitY * radius, c);
+            view.Circle(centre, Vector3.UnitX * radius, Vector3.UnitZ * radius, c);
+            view.Circle(centre, Vector3.UnitY * radius, Vector3.UnitZ * radius, c);
+        }
+
+        public void Box(Vector3 centre, Quaternion rotation, Vector3 size, Color color)
+        {
+            var c = Of(color);
+            Span<Vector3> p = stackalloc Vector3[8];
+            for (int k = 0; k < 8; k++)
+                p[k] = centre + Vector3.Transform(new Vector3((k & 1) != 0 ? 0.5f : -0.5f, (k & 2) != 0 ? 0.5f : -0.5f, (k & 4) != 0 ? 0.5f : -0.5f) * size, rotation);
+            for (int k = 0; k < 8; k++)
+                for (int bit = 1; bit < 8; bit <<= 1)
+                    if ((k & bit) == 0) view.Line(p[k], p[k | bit], c);
+        }
     }
 
     private static RColor ColorOf(Collider c)
