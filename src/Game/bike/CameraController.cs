@@ -2,6 +2,7 @@ using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
+using Moto.Game.Foundation;
 
 namespace Moto.Game.Bike;
 
@@ -18,18 +19,16 @@ public sealed class CameraController : Component
     public Vector3 finalLookPos;
     public Camera? _camera;
     public Quaternion goalRot = Quaternion.Identity;
-    public static CameraController? Static;
+    private static SceneInstance<CameraController> _static;
+
+    /// <summary>The camera controller of the running scene; empty once it is destroyed or its world replaced.</summary>
+    public static CameraController? Static => _static.Value;
 
     protected override void OnStart()
     {
-        Static = this;
+        _static.Set(this);
         _camera = GetComponent<Camera>();
         if (target != null) Transform.Position = InTargetFrame(followPosition);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (Static == this) Static = null;
     }
 
     private Vector3 InTargetFrame(Vector3 offset)
