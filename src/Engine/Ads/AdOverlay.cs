@@ -18,6 +18,7 @@ internal sealed class AdOverlay
 {
     public const string RootName = "AdOverlay";
     public const int SortOrder = 10000;
+    public const float BannerWidth = 728f, BannerHeight = 64f;
 
     private static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 0.9f);
     private static readonly Color Badge = new(1f, 0.78f, 0.2f);
@@ -43,19 +44,15 @@ internal sealed class AdOverlay
         root.KeepAcrossScenes();
         root.AddComponent<UiCanvas>().SortOrder = SortOrder;
 
-        var strip = new SceneObject("Banner", root);
-        var rect = strip.AddComponent<UiRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.Size = new Vector2(0f, 76f);
+        // Centred along the top edge, clear of the corners where screens keep their back and coin buttons.
+        var strip = Node("Banner", root, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
         strip.AddComponent<UiImage>();
         var bannerButton = strip.AddComponent<UiButton>();
         bannerButton.Click += () => _bannerShown?.Clicked();
         // A banner is pressed by pointing at it; the keys and the pad stay on the screen under it.
         bannerButton.Navigable = false;
-        _banner = new Face(strip, new Vector2(16f, 0f), 60f, titleSize: 26f, lineSize: 19f, textWidth: 900f, vertical: false);
-        BadgeOn(strip, new Vector2(1f, 0.5f), new Vector2(-18f, 0f));
+        _banner = new Face(strip, new Vector2(8f, 0f), BannerHeight - 12f, titleSize: 22f, lineSize: 16f, textWidth: BannerWidth - 150f, vertical: false);
+        BadgeOn(strip, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
         strip.SetActive(false);
 
         _interstitial = new FullScreen(root, "Interstitial", this, withCountdown: false);

@@ -161,7 +161,7 @@ public sealed class RewardedAd : AdUnit
     }
 }
 
-/// <summary>Banner sizes: the smart banner spans the screen's width.</summary>
+/// <summary>Banner sizes; both show as the one strip along the top (728 × 64 reference units), clear of the screen's corners.</summary>
 public enum AdSize { SmartBanner, Banner }
 
 public enum AdPosition { Top, Bottom }
