@@ -7,6 +7,7 @@ using Moto.Engine.Preferences;
 using Moto.Engine.UI;
 using Moto.Game.Foundation;
 using Moto.Game.Frontend;
+using Moto.Game.Records;
 using Moto.Game.Run;
 using Color = Moto.Engine.Maths.Color;
 
@@ -43,6 +44,7 @@ public static class LevelSelectionScreen
         Widgets.IconButton("Back", canvas, Icons.ArrowLeft, Widgets.Sky, Vector2.Zero, new Vector2(70f, 70f), 84f, levels.BackSceneBtn);
 
         LevelGrid(canvas, levels);
+        StarsTotal(canvas);
         EnvironmentChoice(canvas, levels);
         var ride = Widgets.Button("Ride", canvas, "RIDE!", Widgets.Go, new Vector2(1f, 1f), new Vector2(-80f, -70f), new Vector2(280f, 90f), levels.NextSceneBtn);
         ride.Object.AddComponent<ButtonPulse>();
@@ -64,7 +66,7 @@ public static class LevelSelectionScreen
         for (int m = 0; m < containers.Length; m++)
         {
             var container = Widgets.Cover("Mode " + m, content.Object);
-            for (int i = 0; i < LevelCatalog.LevelsPerMode; i++) LevelButton(container, levels, i);
+            for (int i = 0; i < LevelCatalog.LevelsPerMode; i++) LevelButton(container, levels, m, i);
             container.SetActive(false);
             containers[m] = container;
         }
@@ -85,7 +87,7 @@ public static class LevelSelectionScreen
         levels.ThisScrolBar = bar;
     }
 
-    private static void LevelButton(SceneObject container, levelManager levels, int index)
+    private static void LevelButton(SceneObject container, levelManager levels, int mode, int index)
     {
         int number = index + 1;
         var at = new Vector2(24f + index % Columns * Cell, 24f + index / Columns * Cell);
@@ -106,11 +108,39 @@ public static class LevelSelectionScreen
         chosen.Ring = ring.Object;
         chosen.Number = number;
         ring.Object.SetActive(false);
-        var label = Widgets.Label("Number", o, number.ToString(CultureInfo.InvariantCulture), 44f, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(100f, 54f),
+        var label = Widgets.Label("Number", o, number.ToString(CultureInfo.InvariantCulture), 44f, new Vector2(0.5f), new Vector2(0f, -22f), new Vector2(100f, 54f),
             Color.White, bold: true);
         label.Shadow = new Color(0f, 0f, 0f, 0.45f);
-        // A line for the level's best time and stars.
-        Widgets.Label("Record", o, "", 17f, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(104f, 22f), Color.White);
+        RecordBadge(o, mode, index);
+    }
+
+    // The level's best stars over its best time, under the number.
+    private static void RecordBadge(SceneObject button, int mode, int index)
+    {
+        var badge = button.AddComponent<LevelRecordBadge>();
+        badge.Mode = mode;
+        badge.Level = index;
+        badge.EarnedColor = Widgets.Accent;
+        badge.UnearnedColor = Widgets.Ink.WithAlpha(0.45f);
+        badge.Stars = new UiImage[3];
+        for (int s = 0; s < 3; s++)
+        {
+            badge.Stars[s] = Widgets.Image(Widgets.Node("Star " + (s + 1), button, new Vector2(0.5f, 1f), new Vector2((s - 1) * 24f, -32f), new Vector2(24f)),
+                Widgets.Icon(Icons.Star), Widgets.Accent);
+            badge.Stars[s]!.RaycastTarget = false;
+        }
+        badge.TimeText = Widgets.Label("Record", button, "", 17f, new Vector2(0.5f, 1f), new Vector2(0f, -9f), new Vector2(104f, 22f), Color.White, bold: true);
+    }
+
+    // The stars of the chosen mode, out of all it has, beside the title.
+    private static void StarsTotal(SceneObject canvas)
+    {
+        var pill = Widgets.Node("StarsTotal", canvas, new Vector2(1f, 0f), new Vector2(-70f, 40f), new Vector2(220f, 64f));
+        Widgets.Image(pill, Widgets.Panel, Widgets.Ink.WithAlpha(0.85f), 0.4f);
+        Widgets.Image(Widgets.Node("Star", pill, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(40f)), Widgets.Icon(Icons.Star), Widgets.Accent).RaycastTarget = false;
+        var total = pill.AddComponent<ModeStarsTotal>();
+        total.MaxStars = LevelCatalog.LevelsPerMode * 3;
+        total.Text = Widgets.Label("Count", pill, "", 30f, new Vector2(1f, 0.5f), new Vector2(-20f, -2f), new Vector2(150f, 44f), Color.White, bold: true, align: TextAlign.Right);
     }
 
     private static void EnvironmentChoice(SceneObject canvas, levelManager levels)
