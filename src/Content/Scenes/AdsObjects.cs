@@ -4,6 +4,7 @@ using Moto.Engine.Ads;
 using Moto.Engine.Core;
 using Moto.Engine.UI;
 using Moto.Game.Ads;
+using Moto.Game.Audio;
 
 namespace Moto.Content.Scenes;
 
@@ -33,16 +34,23 @@ public static class AdsObjects
         popups.AddComponent<UiCanvas>().SortOrder = PopupOrder;
 
         manager.UnlockLevelPopup = Widgets.Popup(popups, "UnlockLevelPopup", "SKIP THIS LEVEL?", "Watch a short video and the next level is yours.",
-            ("Watch", "WATCH", Widgets.Go, manager.RewardedVideo), ("No", "NO, THANKS", Widgets.Sky, manager.RewardedVideoCancel));
+            ("Watch", "WATCH", Widgets.Go, Clicked(manager.RewardedVideo)), ("No", "NO, THANKS", Widgets.Sky, Clicked(manager.RewardedVideoCancel)));
         manager.YourRewardIsHere = Widgets.Popup(popups, "YourRewardIsHere", "YOUR REWARD IS HERE!", "The next level is unlocked. Ride on!",
-            ("Claim", "CLAIM", Widgets.Go, manager.Claim));
+            ("Claim", "CLAIM", Widgets.Go, Clicked(manager.Claim)));
         manager.CheckInternet = Widgets.Popup(popups, "CheckInternet", "NO VIDEO RIGHT NOW", "Check your internet connection and try again in a moment.",
-            ("Ok", "OK", Widgets.Sky, manager.Ok_CheckInternet));
+            ("Ok", "OK", Widgets.Sky, Clicked(manager.Ok_CheckInternet)));
 
         var consent = popups.AddComponent<ConcentAndPolicy>();
         consent.consentPanel = Widgets.Popup(popups, "ConsentPanel", "ADS THAT FIT YOU", "May we show you ads picked for you? Either way the game is the same.",
-            ("Decline", "NO", Widgets.Sky, consent.Decline), ("Privacy", "PRIVACY", Widgets.Accent, consent.ShowPrivacy), ("Accept", "YES", Widgets.Go, consent.Accept));
+            ("Decline", "NO", Widgets.Sky, Clicked(consent.Decline)), ("Privacy", "PRIVACY", Widgets.Accent, Clicked(consent.ShowPrivacy)), ("Accept", "YES", Widgets.Go, Clicked(consent.Accept)));
         consent.privacyPanel = Widgets.Popup(popups, "PrivacyPanel", "PRIVACY", "Our ads are our own cards: nothing about you leaves this machine. You can change your answer by clearing the game's settings.",
-            ("Ok", "OK", Widgets.Sky, consent.PrivacyOkay));
+            ("Ok", "OK", Widgets.Sky, Clicked(consent.PrivacyOkay)));
     }
+
+    // These popups outlive the scene they were built in, so they ask the sound manager for their click when pressed.
+    private static Action Clicked(Action action) => () =>
+    {
+        SoundsManager.instance?.Play_Sound(SoundsLocation.ButtonSound);
+        action();
+    };
 }

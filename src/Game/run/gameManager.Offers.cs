@@ -198,9 +198,11 @@ public sealed partial class gameManager
         GameTime.Scale = 1f;
     }
 
-    /// <summary>Sixty more seconds on the clock and the bike free to ride again.</summary>
+    /// <summary>Sixty more seconds on the clock and the bike free to ride again, its sounds back on.</summary>
     public void AdReward_T()
     {
+        // The offer silenced the bike; left so, the rest of the ride would be without an engine.
+        SetPlayerSound(true);
         youAreRewarded_T?.SetActive(true);
         if (PlayerCamera != null)
         {

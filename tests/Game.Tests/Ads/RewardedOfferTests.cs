@@ -124,6 +124,7 @@ public sealed class RewardedOfferTests : WorldTest
             Assert.Equal((false, true), (time.Permission.ActiveSelf, time.Rewarded!.ActiveSelf));
             Assert.False(scene.Dialogs[gameManager.ExtraTimeDialog].ActiveSelf);
             Assert.True(run.PlayerCamera!.ActiveSelf);
+            Assert.True(scene.Player.GetComponent<Moto.Engine.Audio.AudioSource>()!.Enabled, "the bike is left silent");
             Assert.Equal(GameStatus.GamePlaying, run.gameStatus);
             CloseAd(Controls);
             Frames(60 * 55);
