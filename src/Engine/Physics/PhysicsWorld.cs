@@ -43,6 +43,8 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     {
         _sim.Gravity = new JVector(0f, -9.81f, 0f);
         _sim.SubstepCount = 1;
+        // The regular solver's order differs between processes: a replayed ride must repeat bit for bit.
+        _sim.SolveMode = SolveMode.Deterministic;
         _sim.NarrowPhaseFilter = this;
         _sim.BroadPhaseFilter = this;
         _rayFilter = RayFilter;

@@ -16,15 +16,19 @@ public sealed class PoliceLights : Component
     public Light[] BlueLights = [];
     public float timer;
     public int lightNum;
+    /// <summary>Seed of the siren's dice, so a replayed run sounds the same.</summary>
+    public int Seed = 1;
+    private Random _dice = new(1);
 
     protected override void OnCreated()
     {
+        _dice = new Random(Seed);
         if (policeAudioClips.Length == 0 || policeAudioSource == null) return;
         policeAudioSource.Clip = RandomClip();
         policeAudioSource.Play();
     }
 
-    private AudioClip RandomClip() => policeAudioClips[Random.Shared.Next(policeAudioClips.Length)];
+    private AudioClip RandomClip() => policeAudioClips[_dice.Next(policeAudioClips.Length)];
 
     protected override void OnFrame()
     {
