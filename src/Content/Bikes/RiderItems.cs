@@ -42,9 +42,9 @@ public static class RiderItems
     private static Color Flame(float u, float v)
     {
         var c = Rgb(0x16181c);
-        // Tongues licking back from the front, longer toward the crown's middle.
+        // Tongues licking back from the front round to the neck, so they show from the chase camera too.
         float back = FromFront(u);
-        float tongue = 0.18f + 0.14f * (0.5f + 0.5f * MathF.Sin(v * 42f));
+        float tongue = 0.3f + 0.18f * (0.5f + 0.5f * MathF.Sin(v * 42f));
         if (v is > 0.2f and < 0.7f && back < tongue)
             c = Mix(Rgb(0xffd23a), Rgb(0xe8590c), Math.Clamp(back / tongue, 0f, 1f));
         return c;

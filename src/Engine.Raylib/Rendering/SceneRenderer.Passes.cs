@@ -101,6 +101,8 @@ internal sealed unsafe partial class SceneRenderer
         if (!any) return;
 
         Rlgl.DrawRenderBatchActive();
+        // The opaque pass turns blending off, and only a scene with transparent surfaces turns it back on.
+        Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
