@@ -1,0 +1,62 @@
+using Moto.Engine.Core;
+using Moto.Engine.Preferences;
+using Moto.Engine.UI;
+using Moto.Engine.UserInput;
+using Moto.Game.Foundation;
+
+namespace Moto.Content.Tests.Runs;
+
+/// <summary>The selection screens walked with the keyboard alone: arrows and Tab move the focus, Enter presses.</summary>
+public sealed class KeyboardChainTests : WorldTest
+{
+    private void Tap(Key key)
+    {
+        Controls.Press(key);
+        Frames(1);
+        Controls.Release(key);
+        Frames(2);
+    }
+
+    private void TabTo(string name)
+    {
+        for (int i = 0; i < 30 && Focused != name; i++) Tap(Key.Tab);
+        Assert.Equal(name, Focused);
+    }
+
+    private static string Focused => UiSystem.Current.Focused?.Name ?? "(none)";
+
+    [Fact]
+    public void A_mode_a_bike_and_a_level_are_picked_with_keys_only_and_the_level_run_starts_with_them()
+    {
+        Prefs.SetInt(PrefKeys.Demo, 1);
+        Prefs.SetInt(PrefKeys.FirstPlay, 1);
+        Prefs.SetInt(PrefKeys.Levels(1, 1), 1);
+        Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
+        Engine.Core.Scenes.LoadNow(SceneNames.ModeSelection);
+        Frames(2);
+
+        Tap(Key.Right); // the first key shows the focus on the first mode
+        Tap(Key.Right);
+        Assert.Equal("Mode 1", Focused);
+        Tap(Key.Enter);
+        Tap(Key.Down);
+        Assert.Equal("Play", Focused);
+        Tap(Key.Enter);
+        Assert.Equal(SceneNames.VehicleSelection, Engine.Core.Scenes.ActiveName);
+
+        TabTo("Select");
+        Tap(Key.Enter);
+        Assert.Equal(SceneNames.LevelSelection, Engine.Core.Scenes.ActiveName);
+        Assert.Equal("Level 1", Focused);
+        Tap(Key.Right);
+        Assert.Equal("Level 2", Focused);
+        Tap(Key.Enter);
+        TabTo("Ride");
+        Tap(Key.Enter);
+        Frames(5 * 60 + 2);
+
+        Assert.Equal(SceneNames.GamePlay, Engine.Core.Scenes.ActiveName);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.SceneNumber));
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.Level_Number));
+    }
+}
