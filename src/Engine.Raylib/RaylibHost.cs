@@ -46,6 +46,13 @@ public static class RaylibHost
 {
     public static int Run(HostSession session) => Run(session, new RaylibHostOptions());
 
+    // How long a player waits for the first picture: from the process start, runtime boot included.
+    private static void LogFirstFrame()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame drawn {since.TotalMilliseconds:F0} ms after the process started");
+    }
+
     public static int Run(HostSession session, RaylibHostOptions options)
     {
         var flags = ConfigFlags.ResizableWindow;
@@ -100,7 +107,6 @@ public static class RaylibHost
                 bool sceneJustLoaded = Runtime.World.Scene.Generation != sceneGeneration;
                 sceneGeneration = Runtime.World.Scene.Generation;
                 float dt = firstFrame || sceneJustLoaded ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
-                firstFrame = false;
                 frame.Attach(Runtime.World, dt);
                 session.BeforeFrame(dt);
                 Raylib_cs.Raylib.BeginDrawing();
@@ -110,6 +116,8 @@ public static class RaylibHost
                 frame.Stats.Begin(RenderPass.Swap);
                 Raylib_cs.Raylib.EndDrawing();
                 frame.Stats.End(RenderPass.Swap);
+                if (firstFrame) LogFirstFrame();
+                firstFrame = false;
                 options.FrameRendered?.Invoke(frame.Stats);
             }
         }

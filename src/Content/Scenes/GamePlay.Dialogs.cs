@@ -91,6 +91,8 @@ public static partial class GamePlay
         var (dialog, card) = Dialog(canvas, "Pause", Titles.Paused, ShortCard, out _);
         Message(card, "Take a breather. The clock has stopped.");
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry), ("Resume", "RESUME", Widgets.Go, run.Resume));
+        // The sound settings, over the paused ride.
+        Widgets.IconButton("Settings", card, Icons.Settings, Widgets.Ink, new Vector2(1f, 0f), new Vector2(-14f, 14f), 62f, run.Setting);
         return dialog;
     }
 

@@ -15,7 +15,8 @@ public static class SoundSettings
     public const string ObjectName = "SoundsManager";
     /// <summary>Slider range in decibels, handed to the mixer as it stands.</summary>
     public const float MinDb = -40f, MaxDb = 0f;
-    public const float MusicVolume = 0.45f;
+    /// <summary>The menu track has the screens to itself; the gameplay track sits under the engine.</summary>
+    public const float MenuMusicVolume = 0.7f, GamePlayMusicVolume = 0.45f;
 
     public static void Build()
     {
@@ -30,8 +31,8 @@ public static class SoundSettings
         // Every scene's own sounds follow the sound slider too.
         AudioListener.DefaultGroup = sounds;
 
-        manager.MainMenuMusic = Source(root, "MainMenuMusic", null, MusicVolume, music, loop: true);
-        manager.GamePlayMusic = Source(root, "GamePlayMusic", null, MusicVolume, music, loop: true);
+        manager.MainMenuMusic = Source(root, "MainMenuMusic", null, MenuMusicVolume, music, loop: true);
+        manager.GamePlayMusic = Source(root, "GamePlayMusic", null, GamePlayMusicVolume, music, loop: true);
         manager.ButtonSound = Source(root, "ButtonSound", Sounds.ButtonClick, 0.8f, sounds);
         manager.PlayButtonSound = Source(root, "PlayButtonSound", Sounds.ButtonPlay, 0.9f, sounds);
         manager.N_P_ButtonSound = Source(root, "N_P_ButtonSound", Sounds.ButtonBrowse, 0.8f, sounds);

@@ -30,8 +30,8 @@ public static class SplashScreen
 
     public static void Build()
     {
-        foreach (var build in PersistentObjects) build();
         Music.Prepare();
+        new SceneObject("PersistentObjects").AddComponent<BuildPersistentObjects>();
 
         Showroom.Build(new Vector3(0f, 1.4f, -3.6f), new Vector3(0f, 0.45f, 0f));
 
@@ -61,5 +61,29 @@ public static class SplashScreen
         rev.Pitch = 1.6f;
         rev.Volume = 0.5f;
         music.PlayBtnSound = rev;
+    }
+
+    /// <summary>Makes the persistent objects once the first picture is on the screen: a player sees the splash
+    /// at once, and the objects are there long before the menu needs them.</summary>
+    private sealed class BuildPersistentObjects : Component
+    {
+        private bool _drawn;
+
+        protected override void OnFrame()
+        {
+            if (!_drawn)
+            {
+                _drawn = true;
+                return;
+            }
+            var world = Runtime.World;
+            world.BeginBuild();
+            try
+            {
+                foreach (var build in PersistentObjects) build();
+            }
+            finally { world.EndBuild(); }
+            Destroy(Object);
+        }
     }
 }

@@ -229,11 +229,13 @@ public sealed class World
         Scene.Generation++;
         Probes.Clear();
         Time.ResetLevelClock();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginBuild();
         try { entry.Build(); }
         catch (Exception e) { Log.Error($"Building scene '{entry.Name}' failed: {e}"); }
         finally { EndBuild(); }
-        Log.Info($"Scene loaded: {entry.Index} \"{entry.Name}\"");
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        Log.Info($"Scene loaded: {entry.Index} \"{entry.Name}\", built in {took.TotalMilliseconds:F0} ms");
         Scene.RaiseLoaded(entry);
     }
 

@@ -17,7 +17,7 @@ public sealed class FrontDoorWiringTests : WorldTest
         Prefs.SetInt(PrefKeys.Level_Number, 1);
         Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
         Engine.Core.Scenes.LoadNow(SceneNames.Splash);
-        Frames(1);
+        Frames(3); // the persistent objects come with the splash's second frame
     }
 
     private static gameManager Ride()
