@@ -108,4 +108,21 @@ public sealed class RewardedOfferRunTests : WorldTest
         Assert.False(AdsNetwork.FullScreenAdShowing);
         Assert.Equal(1, report.Root.GetProperty("timeScale").GetDouble());
     }
+
+    [Fact]
+    public void The_garages_free_coins_come_with_a_watched_video()
+    {
+        var report = Play("""
+            4 click Canvas/Buttons/Play
+            4.5 click Canvas/Mode 0
+            4.7 click Canvas/Play
+            5.2 click Canvas/Hud/FreeCoins
+            5.5 click Dialogs/PermissionForAd/Panel/Yes
+            11 click AdOverlay/Rewarded/Close
+            12 quit
+            """, "latency=0.5,fill=1");
+        Assert.Equal(Scenes.VehicleScreen.Name, report.Root.GetProperty("scene").GetString());
+        Assert.Equal(Scenes.VehicleScreen.RewardedCoins, report.Pref("Cash"));
+        Assert.True(Shown("Dialogs/Rewarded"));
+    }
 }
