@@ -138,6 +138,44 @@ public static class Sounds
         return Fade(Level(s, -12f));
     });
 
+    /// <summary>
+    /// Falling into lava: a heavy gloop as the bike goes under (a low, sinking thud and a fat bubble
+    /// bursting), then a long sizzling hiss with crackles as the molten rock closes over it.
+    /// </summary>
+    public static AudioClip LavaPlunge => Get("LavaPlunge", () =>
+    {
+        var s = Seconds(2.2f);
+        var noise = new NoiseSource(17);
+        Filter hiss = new(), body = new();
+        float gloopPhase = 0f, bubblePhase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            // The gloop: a thud sinking from 110 Hz to 40 Hz, and at 0.12 s a bubble that swells and pops.
+            gloopPhase += (40f + 70f * MathF.Exp(-t * 9f)) / Rate;
+            float gloop = MathF.Sin(Tau * gloopPhase) * Pluck(t, 0.004f, 0.22f);
+            float b = t - 0.12f;
+            bubblePhase += (b < 0f ? 0f : 90f + 260f * b / 0.09f) / Rate;
+            float bubble = b < 0f || b > 0.12f ? 0f : MathF.Sin(Tau * bubblePhase) * MathF.Sin(MathF.PI * b / 0.12f);
+            float n = noise.Next();
+            body.Run(n, 300f, 1.2f);
+            // The hiss: bright noise that swells in over a fifth of a second and fades over the rest.
+            hiss.Run(n, 3600f, 0.8f);
+            float sizzle = (hiss.Band + 0.4f * hiss.High) * Hold(t, 1.2f, 0.2f, 0.95f) * (0.75f + 0.25f * MathF.Sin(Tau * 13f * t));
+            s[i] = 0.95f * gloop + 0.5f * bubble + 0.5f * body.Low * Pluck(t, 0.003f, 0.15f) + 0.16f * sizzle;
+        }
+        // Crackles: short sharp ticks scattered through the hiss.
+        for (int c = 0; c < 60; c++)
+        {
+            float at = 0.15f + 1.7f * noise.Unit();
+            float amp = 0.1f + 0.25f * noise.Unit() * noise.Unit() * Hold(at, 1.2f, 0.2f, 0.95f);
+            int start = (int)(at * Rate);
+            for (int i = 0; i < 200 && start + i < s.Length; i++)
+                s[start + i] += amp * noise.Next() * MathF.Exp(-i / 30f);
+        }
+        return Fade(Level(s, -11f));
+    });
+
     /// <summary>The boost flame's roar, looped.</summary>
     public static AudioClip Boost => Get("Boost", () =>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Moto.Content.Kit;
+using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Maths;
 using Moto.Engine.Physics;
@@ -286,6 +287,10 @@ public static class LevelBuilder
     private static void BuildCoins(TrackPlan plan, SceneObject root)
     {
         var coins = new SceneObject("Coins", root);
+        // One source for them all, on the container: a coin switches itself off as it is taken.
+        var pick = coins.AddComponent<AudioSource>();
+        pick.Clip = Sounds.Coin;
+        pick.Volume = 0.8f;
         for (int i = 0; i < plan.Coins.Count; i++)
         {
             var coin = new SceneObject("Coin " + (i + 1), coins);
@@ -293,7 +298,7 @@ public static class LevelBuilder
             var trigger = coin.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = 0.9f;
-            coin.AddComponent<CoinPickup>();
+            coin.AddComponent<CoinPickup>().PickSound = pick;
             var disc = new SceneObject("Disc", coin);
             disc.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
             var r = disc.AddComponent<MeshRenderer>();

@@ -157,7 +157,7 @@ public static partial class GamePlay
         if (hazard == HazardKind.Water) BigSplash(effect);
         plunge.SetActive(false);
         guard.Fire = plunge;
-        guard.DropIntoWater = Source(root, "SplashSound", Sounds.Splash);
+        guard.DropIntoWater = Source(root, "SplashSound", hazard == HazardKind.Lava ? Sounds.LavaPlunge : Sounds.Splash);
 
         var cheer = new SceneObject("CheckpointFx", root);
         cheer.Transform.LocalPosition = new Vector3(0f, 1.6f, 0.5f);
@@ -165,7 +165,7 @@ public static partial class GamePlay
         fx.PlayOnCreate = false;
         fx.Looping = false;
         var ding = cheer.AddComponent<AudioSource>();
-        ding.Clip = Sounds.Coin;
+        ding.Clip = Sounds.Checkpoint;
         guard.Fx = fx;
 
         run.Player = root;

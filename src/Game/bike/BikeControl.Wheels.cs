@@ -267,7 +267,8 @@ public sealed partial class BikeControl
     {
         var set = bikeSetting;
         var s = bikeSounds;
-        Pitch = Mathx.Clamp(1.2f + (motorRPM - set.idleRPM) / (set.shiftUpRPM - set.idleRPM), 1f, 10f);
+        // A few steps to settle: a shift drops the note quickly but without a click.
+        Pitch = Mathx.Clamp(Mathx.Lerp(Pitch, HeardPitch(), 0.3f), 1f, 10f);
         shiftTime = Mathx.MoveToward(shiftTime, 0f, 0.1f);
         if (Pitch == 1f || currentGear == 0)
         {
@@ -283,6 +284,24 @@ public sealed partial class BikeControl
         if (s.HighEngine != null) s.HighEngine.Pitch = Pitch;
         if (s.LowEngine != null) s.LowEngine.Pitch = Pitch;
         PitchDelay = Pitch;
+    }
+
+    /// <summary>Road speed (km/h) times gear ratio per unit of pitch the engine is heard at.</summary>
+    public const float RevsPerPitch = 180f;
+
+    /// <summary>
+    /// The pitch the engine is heard at. In gear it follows the road speed through the gear's ratio,
+    /// so it climbs through each gear and drops by the ratio step at each shift; the wheel's own
+    /// spin (the first gear spins it to the limiter) would hold it flat. In neutral it follows the
+    /// engine's free revs.
+    /// </summary>
+    private float HeardPitch()
+    {
+        var set = bikeSetting;
+        float heard = NeutralGear || currentGear == 0
+            ? 1.2f + (motorRPM - set.idleRPM) / (set.shiftUpRPM - set.idleRPM)
+            : 0.5f + speed * set.gears[currentGear] / RevsPerPitch;
+        return heard;
     }
 
     private static void Fade(AudioSource? source, float target, float t)

@@ -275,7 +275,22 @@ public sealed partial class BikeControl : Component
         source.Play();
     }
 
-    protected override void OnCollisionEnter(Collision collision) => PlayFromStart(bikeSounds.lowCrash);
+    /// <summary>Closing speed (m/s) along the contact normal below which a touch makes no crash sound.</summary>
+    public const float CrashSoundSpeed = 4f;
+    /// <summary>Seconds after a crash sound before the next impact may sound again.</summary>
+    public const float CrashSoundRest = 0.8f;
+    private float _crashSoundAt = float.NegativeInfinity;
+
+    // Once per impact: a bike pressed against a wall or scraping along it makes new contacts every
+    // step, and a cue on each of them was seconds of noise. Only a real hit sounds, and then rests.
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal)) < CrashSoundSpeed) return;
+        float now = GameTime.SinceLevelLoad;
+        if (now - _crashSoundAt < CrashSoundRest) return;
+        _crashSoundAt = now;
+        PlayFromStart(bikeSounds.lowCrash);
+    }
 
     // ---------------------------------------------------------------- every frame
 

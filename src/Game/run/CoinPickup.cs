@@ -32,7 +32,8 @@ public sealed class CoinPickup : Component
     {
         if (!IsPlayer(other.Object)) return;
         gameManager.instance?.OnCoinsCount(Value);
-        PickSound?.Play();
+        // Over one another: a line of coins taken in quick succession rings every one.
+        PickSound?.PlayOneShot(PickSound.Clip);
         Object.SetActive(false);
     }
 

@@ -11,7 +11,7 @@ public class SoundsTests
 
     public static TheoryData<string> OneShots =>
     [
-        "GearClick", "Crash", "Splash", "ButtonClick", "ButtonPlay", "ButtonBrowse", "Coin", "CountdownBeep", "CountdownGo",
+        "GearClick", "Crash", "Splash", "LavaPlunge", "ButtonClick", "ButtonPlay", "ButtonBrowse", "Coin", "CountdownBeep", "CountdownGo",
         "Checkpoint", "TypingTick", "LevelComplete", "LevelFail", "Scream", "ScareHit",
     ];
 

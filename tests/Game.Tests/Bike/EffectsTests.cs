@@ -54,12 +54,29 @@ public class EffectsTests : WorldTest
 
         var pulling = Bike(3);
         pulling.accelFwd = 1f;
-        Steps(pulling, 60, () => pulling.motorRPM = 3000f);
+        Steps(pulling, 60, () => pulling.myRigidbody.Velocity = new Vector3(0f, 0f, 60f / 2.7f));
         s = pulling.bikeSounds;
         Assert.True(pulling.Pitch > 1.5f);
         Assert.Equal(pulling.Pitch, s.HighEngine!.Pitch);
         Assert.Equal(pulling.Pitch, s.LowEngine!.Pitch);
         Assert.True(s.HighEngine.Volume > 0.9f && s.LowEngine.Volume < 0.1f, $"high {s.HighEngine.Volume}, low {s.LowEngine.Volume}");
+    }
+
+    private static float PitchAt(int gear, float kmh)
+    {
+        var bike = Bike(gear);
+        bike.accelFwd = 1f;
+        Steps(bike, 30, () => bike.myRigidbody.Velocity = new Vector3(0f, 0f, kmh / 2.7f));
+        return bike.Pitch;
+    }
+
+    [Fact]
+    public void The_engine_note_climbs_through_a_gear_and_drops_at_the_shift_whatever_the_wheel_spin()
+    {
+        float low = PitchAt(2, 30f), high = PitchAt(2, 55f), shifted = PitchAt(3, 55f);
+        Assert.True(high > low * 1.3f, $"gear 2: {low} at 30 km/h, {high} at 55");
+        Assert.True(shifted < high * 0.85f, $"at 55 km/h: {high} in gear 2, {shifted} in gear 3");
+        Assert.True(shifted > 1f, "the idle mix took over");
     }
 
     [Theory]

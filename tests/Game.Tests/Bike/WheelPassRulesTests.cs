@@ -157,32 +157,60 @@ public class WheelPassRulesTests : WorldTest
         Assert.Equal(0f, Mathx.DeltaAngle(0f, body.LocalEulerAngles.X), 3);
     }
 
-    [Fact]
-    public void A_knock_against_anything_plays_the_crash_sound_from_its_start()
+    private static (BikeControl Bike, AudioSource Sound) CrashSoundBike()
     {
         var bike = Bike(b =>
         {
             b.Object.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1f, 2f);
             var crash = new SceneObject("Crash", b.Object).AddComponent<AudioSource>();
-            crash.Clip = new AudioClip("crash", new float[44100], 44100);
+            crash.Clip = new AudioClip("crash", new float[4 * 44100], 44100);
             b.bikeSounds.lowCrash = crash;
         });
         OnGroundAt(bike, 0f);
-        var sound = bike.bikeSounds.lowCrash!;
-        sound.Play();
-        Frames(30, Step);
-        Assert.True(sound.Time > 0.5f);
+        return (bike, bike.bikeSounds.lowCrash!);
+    }
 
+    private static void ThrowRock(BikeControl bike, float speed)
+    {
         var rock = new SceneObject("Rock");
         rock.Transform.Position = bike.Transform.Position + new Vector3(0f, 0.5f, 3f);
         rock.AddComponent<SphereCollider>().Radius = 0.3f;
         var rockBody = rock.AddComponent<RigidBody>();
         rockBody.UseGravity = false;
-        rockBody.Velocity = new Vector3(0f, 0f, -20f);
-        for (int i = 0; i < 25 && sound.Time > 0.1f; i++) Frames(1, Step);
+        rockBody.Velocity = new Vector3(0f, 0f, -speed);
+    }
+
+    [Theory]
+    // rock speed (m/s) → the crash sound starts again
+    [InlineData(20f, true)]
+    [InlineData(2f, false)]
+    public void A_hard_knock_plays_the_crash_sound_from_its_start_and_a_soft_touch_does_not(float speed, bool sounds)
+    {
+        var (bike, sound) = CrashSoundBike();
+        sound.Play();
+        Frames(30, Step);
+        Assert.True(sound.Time > 0.5f);
+
+        ThrowRock(bike, speed);
+        // The slow one takes under 0.9 s to arrive.
+        for (int i = 0; i < 75 && sound.Time > 0.1f; i++) Frames(1, Step);
 
         Assert.True(sound.IsPlaying);
-        Assert.True(sound.Time < 0.1f, $"the sound is at {sound.Time} s");
+        Assert.Equal(sounds, sound.Time < 0.1f);
+    }
+
+    [Fact]
+    public void Impacts_that_follow_a_crash_sound_within_its_rest_do_not_start_it_again()
+    {
+        var (bike, sound) = CrashSoundBike();
+        ThrowRock(bike, 20f);
+        for (int i = 0; i < 25 && !sound.IsPlaying; i++) Frames(1, Step);
+        Assert.True(sound.IsPlaying);
+
+        Frames(10, Step);
+        ThrowRock(bike, 25f);
+        Frames(20, Step);
+        Assert.True(sound.Time > 0.4f, $"started again: at {sound.Time} s");
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Moto.Engine.Audio;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Physics;
@@ -106,7 +107,11 @@ public class LevelTriggerTests : WorldTest
         coin.Transform.Position = VolumeSpot;
         var trigger = coin.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        coin.AddComponent<CoinPickup>().Value = 5;
+        var ring = new SceneObject("CoinSound").AddComponent<AudioSource>();
+        ring.Clip = new AudioClip("coin", new float[4410]);
+        var pickup = coin.AddComponent<CoinPickup>();
+        pickup.Value = 5;
+        pickup.PickSound = ring;
         var disc = new SceneObject("Disc", coin);
         Frames(30);
         Assert.Equal(Quaternion.Identity, coin.Transform.Rotation);
@@ -116,6 +121,8 @@ public class LevelTriggerTests : WorldTest
         Assert.False(coin.ActiveSelf);
         Assert.Equal(5, scene.Run.CoinsPicked);
         Assert.Equal("5", scene.Coins.Text);
+        // Rung on a source that stays on when the coin goes.
+        Assert.Equal(1, Runtime.World.Module<AudioSystem>().OneShotCount);
         RideInto(scene);
         Assert.Equal(5, scene.Run.CoinsPicked);
     }
