@@ -11,7 +11,7 @@ namespace Moto.Content.Scenes;
 public static class HandOver
 {
     public const string Name = SceneNames.MainMenuHandOver;
-    public const float Seconds = 0.6f;
+    public const float Seconds = 0.4f;
 
     public static void Build()
     {

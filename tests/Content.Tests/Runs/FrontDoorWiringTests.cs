@@ -71,4 +71,13 @@ public sealed class FrontDoorWiringTests : WorldTest
         Assert.Equal(SceneNames.MainMenu, Engine.Core.Scenes.ActiveName);
         Assert.Equal(1f, AudioListener.Volume);
     }
+
+    [Fact]
+    public void The_offers_silence_every_sound_of_the_bike()
+    {
+        var run = Ride();
+        Frames(30);
+        run.OnRevivePopup_T();
+        Assert.All(run.Player.GetComponentsInChildren<AudioSource>(includeInactive: true), s => Assert.False(s.IsActiveAndEnabled && s.IsPlaying, s.Name));
+    }
 }

@@ -19,7 +19,13 @@ public sealed class SoundsManagerTests : WorldTest
         Device.Vibrated += _ => _vibrations++;
         Scenes.SetBuildList(
         [
-            new SceneEntry(0, SceneNames.Splash, () => Manager()),
+            new SceneEntry(0, SceneNames.Splash, () =>
+            {
+                Manager();
+                var music = new SceneObject("DontDestroy");
+                music.AddComponent<AudioSource>();
+                music.AddComponent<DontDestroy>().MainMenuClip = Clip;
+            }),
             new SceneEntry(2, SceneNames.MainMenu, () => new SceneObject("menu")),
             new SceneEntry(3, SceneNames.ModeSelection, () => new SceneObject("modes")),
             new SceneEntry(6, SceneNames.GamePlay, () => new SceneObject("level")),
@@ -230,5 +236,23 @@ public sealed class SoundsManagerTests : WorldTest
         Assert.Equal(-12f, Sounds.SoundsSlider!.Value);
         Assert.True(mixer.GetFloat(SoundsManager.SoundParameter, out db));
         Assert.Equal(-12f, db);
+    }
+
+    [Fact]
+    public void The_music_object_survives_the_loads_takes_the_menu_clip_on_the_menu_and_a_later_copy_removes_itself()
+    {
+        Go(SceneNames.Splash);
+        var first = DontDestroy.instance!;
+        Go(SceneNames.MainMenu);
+        Assert.Same(first, DontDestroy.instance);
+        Assert.Same(Clip, first.audioSource!.Clip);
+        Assert.True(first.audioSource.IsPlaying);
+
+        Prefs.SetInt(PrefKeys.Music, 0);
+        Go(SceneNames.ModeSelection);
+        Assert.Equal(0f, first.audioSource.Volume);
+        Go(SceneNames.Splash);
+        Assert.Same(first, DontDestroy.instance);
+        Assert.Single(Runtime.World.Objects, o => !o.IsDestroyed && o.GetComponent<DontDestroy>() != null);
     }
 }
