@@ -15,9 +15,9 @@ public static class Weather
         // Slow flakes would be left far behind a riding bike: they fall in the sheet's own space, round the camera.
         snow.WorldSpace = false;
         snow.Shape = ParticleShape.Box;
-        snow.BoxSize = new Vector3(26f, 26f, 1f);
-        snow.EmissionRate = 600f;
-        snow.MaxParticles = 2000;
+        snow.BoxSize = new Vector3(22f, 22f, 1f);
+        snow.EmissionRate = 380f;
+        snow.MaxParticles = 1200;
         snow.LifetimeMin = 2.6f;
         snow.LifetimeMax = 3.1f;
         snow.SpeedMin = 3f;
@@ -37,8 +37,8 @@ public static class Weather
         var rain = o.AddComponent<ParticleEffect>();
         rain.Shape = ParticleShape.Box;
         rain.BoxSize = new Vector3(36f, 36f, 1f);
-        rain.EmissionRate = 900f;
-        rain.MaxParticles = 700;
+        rain.EmissionRate = 700f;
+        rain.MaxParticles = 500;
         rain.LifetimeMin = 0.55f;
         rain.LifetimeMax = 0.7f;
         rain.SpeedMin = 17f;

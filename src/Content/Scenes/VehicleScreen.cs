@@ -3,6 +3,7 @@ using System.Numerics;
 using Moto.Content.Bikes;
 using Moto.Content.Kit;
 using Moto.Content.Models;
+using Moto.Engine.Animation;
 using Moto.Engine.Core;
 using Moto.Engine.UI;
 using Moto.Game.Foundation;
@@ -28,7 +29,10 @@ public static class VehicleScreen
         for (int i = 0; i < bikes.Count; i++)
         {
             var bike = MotorbikeModel.Build("Bike " + i, bikes[i].Livery, turntable.Transform);
-            RiderModel.Build("Rider", bike.MainBody.Transform, bike.Seat.LocalPosition + new Vector3(0f, 0.1f, -0.06f), bikes[i].Livery);
+            var rider = RiderModel.Build("Rider", bike.MainBody.Transform, bike.Seat.LocalPosition + new Vector3(0f, 0.1f, -0.06f), bikes[i].Livery);
+            var pose = rider.Root.AddComponent<OnTheBike>();
+            pose.Rider = rider.Animator;
+            pose.Points = [bike.LeftGrip, bike.RightGrip, bike.LeftPeg, bike.RightPeg];
             models[i] = bike.Root;
             bike.Root.SetActive(i == 0);
         }
@@ -57,8 +61,9 @@ public static class VehicleScreen
             screen.WatchVideo);
         Widgets.Image(Widgets.Node("Video", freeCoins.Object, new Vector2(0f, 0.5f), new Vector2(12f, -3f), new Vector2(34f)), Widgets.Icon(Icons.Video),
             Color.White).RaycastTarget = false;
-        freeCoins.Object.GetComponentsInChildren<UiText>(true).First().Object.GetComponent<UiRect>()!
-            .Place(new Vector2(0.5f), new Vector2(18f, -3f), new Vector2(150f, 40f));
+        var freeLabel = freeCoins.Object.GetComponentsInChildren<UiText>(true).First();
+        freeLabel.FontSize = 22f;
+        freeLabel.Object.GetComponent<UiRect>()!.Place(new Vector2(0.5f), new Vector2(18f, -3f), new Vector2(160f, 40f));
 
         var price = Widgets.Node("Price", canvas, new Vector2(0.685f, 1f), new Vector2(0f, -146f), new Vector2(220f, 62f));
         Widgets.Image(price, Widgets.Panel, Widgets.Ink.WithAlpha(0.85f), 0.4f);
@@ -68,8 +73,9 @@ public static class VehicleScreen
         screen.PriceContainer = price;
         var buy = Widgets.Button("Buy", hud, "BUY", Widgets.Accent, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f), screen.Buy);
         screen.buyButton = buy.Object;
-        screen.selectButton = Widgets.Button("Select", hud, "SELECT", Widgets.Go, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f),
-            screen.Select).Object;
+        var select = Widgets.Button("Select", hud, "SELECT", Widgets.Go, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f), screen.Select);
+        select.DefaultFocus = true;
+        screen.selectButton = select.Object;
         // The screen keeps a play button hidden; the select button moves on.
         var play = Widgets.Button("Play", hud, "PLAY", Widgets.Go, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f), screen.Next_Scene);
         screen.Play = play;
@@ -107,6 +113,25 @@ public static class VehicleScreen
         label.Screen = screen;
         label.Title = name;
         label.Number = number;
+    }
+
+    /// <summary>Keeps the rider's hands on the grips and feet on the pegs, as in the ride.</summary>
+    private sealed class OnTheBike : Component
+    {
+        private static readonly AvatarGoal[] Goals = [AvatarGoal.LeftHand, AvatarGoal.RightHand, AvatarGoal.LeftFoot, AvatarGoal.RightFoot];
+        public Animator Rider = null!;
+        public Transform[] Points = [];
+
+        protected override void OnInverseKinematics(int layer)
+        {
+            for (int i = 0; i < Goals.Length; i++)
+            {
+                Rider.SetIKPositionWeight(Goals[i], 1f);
+                Rider.SetIKRotationWeight(Goals[i], 1f);
+                Rider.SetIKPosition(Goals[i], Points[i].Position);
+                Rider.SetIKRotation(Goals[i], Points[i].Rotation);
+            }
+        }
     }
 
     /// <summary>Names the bike on the stand.</summary>

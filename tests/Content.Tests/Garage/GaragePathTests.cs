@@ -71,4 +71,24 @@ public sealed class GaragePathTests : WorldTest
         Assert.Same(Liveries.Suit(bike.Livery), Look("MainBody/Rider/Hips/Spine/Torso"));
         Assert.Same(helmet.Paint!(), Look("MainBody/Rider/Hips/Spine/Head/Helmet"));
     }
+
+    // From the splash, whose ads adapter stays for the whole run, to the garage; a video fills at once.
+    [Fact]
+    public void A_free_coins_video_watched_to_its_end_pays_the_reward_on_the_garage_screen()
+    {
+        var report = HeadlessRun.Play(_dir, scene: null, """
+            4 click Canvas/Buttons/Play
+            4.5 click Canvas/Mode 0
+            4.7 click Canvas/Play
+            5.2 click Canvas/Hud/FreeCoins
+            5.6 click Dialogs/PermissionForAd/Panel/Yes
+            13 click AdOverlay/Rewarded/Close
+            13.5 quit
+            """, """{"ints":{"Demo":1,"ConsentSet":1,"Privacy":1,"Consent":1,"Cash":40},"floats":{}}""", seconds: null, "--ads", "latency=0.5,fill=1");
+        Assert.Equal(Scenes.VehicleScreen.Name, report.Root.GetProperty("scene").GetString());
+        Assert.Equal(40 + Scenes.VehicleScreen.RewardedCoins, report.Pref("Cash"));
+        Assert.Equal("$ " + (40 + Scenes.VehicleScreen.RewardedCoins), Screen.Text("Canvas/Coins/Count"));
+        Assert.True(Screen.Shown("Dialogs/Rewarded"));
+        Assert.False(Screen.Shown("Dialogs/PermissionForAd"));
+    }
 }
