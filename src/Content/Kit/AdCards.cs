@@ -36,18 +36,25 @@ public static class AdCards
         {
             var p = new Vector2(u * Size, v * Size);
             var c = Pixels.Mix(top, low, Math.Clamp(v * 1.3f, 0f, 1f));
-            c = Pixels.Mix(c, glow, Sdf.Coverage(Sdf.Circle(p, new Vector2(190f, 62f), 28f)));
+            c = Pixels.Mix(c, glow, Sdf.Coverage(Sdf.Circle(p, new Vector2(206f, 116f), 24f)));
             float hill = 178f + 14f * MathF.Sin(u * 5.1f) + 8f * MathF.Sin(u * 13f + 1f);
             c = Pixels.Mix(c, Pixels.Scale(earth, 1f - 0.25f * Math.Clamp((p.Y - hill) / 70f, 0f, 1f)), Sdf.Coverage(hill - p.Y));
-            // The bike, leaning back off the crest.
+            // The bike, leaning back off the crest, and its rider standing on the pegs.
             var q = Sdf.Rotate(p, new Vector2(118f, 150f), -0.28f);
-            float wheels = Sdf.Union(MathF.Abs(Sdf.Circle(q, new Vector2(80f, 160f), 21f)) - 5f, MathF.Abs(Sdf.Circle(q, new Vector2(156f, 160f), 21f)) - 5f);
-            float frame = Sdf.Union(Sdf.Segment(q, new Vector2(80f, 160f), new Vector2(112f, 134f), 6f), Sdf.Segment(q, new Vector2(112f, 134f), new Vector2(156f, 160f), 6f));
-            float tank = Sdf.RoundBox(q, new Vector2(120f, 128f), new Vector2(26f, 9f), 8f);
-            float rider = Sdf.Union(Sdf.Segment(q, new Vector2(106f, 124f), new Vector2(118f, 94f), 7f), Sdf.Circle(q, new Vector2(124f, 82f), 11f));
-            float arm = Sdf.Segment(q, new Vector2(118f, 100f), new Vector2(146f, 118f), 4f);
-            c = Pixels.Mix(c, dark, Sdf.Coverage(Sdf.Union(wheels, Sdf.Union(rider, arm))));
-            c = Pixels.Mix(c, body, Sdf.Coverage(Sdf.Union(frame, tank)));
+            float wheels = Sdf.Union(MathF.Abs(Sdf.Circle(q, new Vector2(80f, 160f), 20f)) - 6f, MathF.Abs(Sdf.Circle(q, new Vector2(156f, 160f), 20f)) - 6f);
+            float hubs = Sdf.Union(Sdf.Circle(q, new Vector2(80f, 160f), 5f), Sdf.Circle(q, new Vector2(156f, 160f), 5f));
+            float frame = Sdf.Union(Sdf.Segment(q, new Vector2(80f, 160f), new Vector2(110f, 136f), 7f), Sdf.Segment(q, new Vector2(136f, 116f), new Vector2(156f, 160f), 6f));
+            float tank = Sdf.Union(Sdf.RoundBox(q, new Vector2(118f, 130f), new Vector2(28f, 10f), 9f), Sdf.RoundBox(q, new Vector2(92f, 126f), new Vector2(16f, 5f), 4f));
+            float legs = Sdf.Union(Sdf.Segment(q, new Vector2(108f, 104f), new Vector2(120f, 124f), 8f), Sdf.Segment(q, new Vector2(120f, 124f), new Vector2(112f, 146f), 7f));
+            float torso = Sdf.Segment(q, new Vector2(108f, 104f), new Vector2(122f, 74f), 11f);
+            float arm = Sdf.Union(Sdf.Segment(q, new Vector2(120f, 80f), new Vector2(136f, 96f), 5f), Sdf.Segment(q, new Vector2(136f, 96f), new Vector2(140f, 112f), 5f));
+            float helmet = Sdf.Circle(q, new Vector2(128f, 58f), 14f);
+            float visor = Sdf.RoundBox(q, new Vector2(137f, 58f), new Vector2(6f, 4f), 2f);
+            c = Pixels.Mix(c, dark, Sdf.Coverage(Sdf.Union(wheels, Sdf.Union(legs, arm))));
+            c = Pixels.Mix(c, Pixels.Scale(glow, 0.9f), Sdf.Coverage(hubs));
+            c = Pixels.Mix(c, body, Sdf.Coverage(Sdf.Union(frame, Sdf.Union(tank, torso))));
+            c = Pixels.Mix(c, new Color(0.96f, 0.96f, 0.98f), Sdf.Coverage(helmet));
+            c = Pixels.Mix(c, dark, Sdf.Coverage(visor));
             return c;
         });
         return new Sprite(texture);

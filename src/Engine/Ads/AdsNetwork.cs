@@ -126,7 +126,7 @@ internal sealed class AdsNetworkState : WorldModule
             run();
         }
         // Only what was queued before this drain: a handler that asks for more waits for the next frame.
-        for (int n = _events.Count; n > 0 && _events.TryDequeue(out var raise); n--)
+        for (int n = _events.IsEmpty ? 0 : _events.Count; n > 0 && _events.TryDequeue(out var raise); n--)
         {
             try { raise(); }
             catch (Exception e) { Log.Error("An ad event handler failed: " + e); }
