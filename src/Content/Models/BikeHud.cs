@@ -21,17 +21,18 @@ public static class BikeHud
         var canvas = new SceneObject(CanvasName);
         canvas.AddComponent<UiCanvas>();
 
-        // Tachometer, bottom centre: dial, needle, speed and gear in the middle, boost bar below.
-        var dial = Image("Tachometer", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(170f, 170f), new Color(0.05f, 0.06f, 0.08f, 0.7f), Panels.Round);
+        // Tachometer on the right, above the throttle column, clear of the bike and the road under it:
+        // dial, needle, speed and gear in the middle, boost bar below.
+        var dial = Image("Tachometer", canvas, new Vector2(1f, 1f), new Vector2(-40f, -300f), new Vector2(150f, 150f), new Color(0.05f, 0.06f, 0.08f, 0.7f), Panels.Round);
         // The needle turns about its rectangle's centre, so it is drawn on the upper half of a texture
         // twice its length, centred on the hub.
-        var needle = Image("Needle", dial.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 150f), new Color(1f, 0.35f, 0.2f), NeedleTexture());
-        var speed = Text("Speed", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(150f, 50f), 44f);
-        Text("Unit", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 54f), new Vector2(150f, 22f), 16f).Text = "km/h";
-        var gear = Text("Gear", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(70f, 40f), 34f);
+        var needle = Image("Needle", dial.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8f, 132f), new Color(1f, 0.35f, 0.2f), NeedleTexture());
+        var speed = Text("Speed", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(140f, 46f), 40f);
+        Text("Unit", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 48f), new Vector2(140f, 22f), 15f).Text = "km/h";
+        var gear = Text("Gear", dial.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -26f), new Vector2(70f, 40f), 30f);
 
-        var barBack = Image("BoostBack", canvas, new Vector2(0.5f, 1f), new Vector2(0f, -18f), new Vector2(220f, 14f), new Color(0f, 0f, 0f, 0.55f), null);
-        var bar = Image("Boost", barBack.Object, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(216f, 10f), new Color(0.2f, 0.75f, 1f), null);
+        var barBack = Image("BoostBack", canvas, new Vector2(1f, 1f), new Vector2(-35f, -280f), new Vector2(160f, 12f), new Color(0f, 0f, 0f, 0.55f), null);
+        var bar = Image("Boost", barBack.Object, new Vector2(0f, 0.5f), new Vector2(2f, 0f), new Vector2(156f, 8f), new Color(0.2f, 0.75f, 1f), null);
 
         camera.BikeUI = new BikeCamera.BikeUIClass
         {
@@ -42,18 +43,24 @@ public static class BikeHud
         };
 
         // Driving controls: brake/reverse and steering on the left, throttle, handbrake and boost on the right.
-        Hold(canvas, "Brake", new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(120f, 150f), Icons.ArrowDown,
+        var shown = canvas.AddComponent<OnScreenControls>();
+        shown.Camera = camera;
+        var held = new List<OnScreenControls.Control>();
+        void Hold(string name, OnScreenInput input, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph, Action down, Action up) =>
+            held.Add(HoldControl(canvas, name, input, anchor, offset, size, glyph, down, up));
+        Hold("Brake", OnScreenInput.Brake, new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(120f, 150f), Icons.ArrowDown,
             () => camera.BikeAccelBack(-1f), () => camera.BikeAccelBack(0f));
-        Hold(canvas, "SteerLeft", new Vector2(0f, 1f), new Vector2(180f, -40f), new Vector2(110f, 110f), Icons.ArrowLeft,
+        Hold("SteerLeft", OnScreenInput.SteerLeft, new Vector2(0f, 1f), new Vector2(180f, -40f), new Vector2(110f, 110f), Icons.ArrowLeft,
             () => camera.BikeSteer(-1f), () => camera.BikeSteer(0f));
-        Hold(canvas, "SteerRight", new Vector2(0f, 1f), new Vector2(310f, -40f), new Vector2(110f, 110f), Icons.ArrowRight,
+        Hold("SteerRight", OnScreenInput.SteerRight, new Vector2(0f, 1f), new Vector2(310f, -40f), new Vector2(110f, 110f), Icons.ArrowRight,
             () => camera.BikeSteer(1f), () => camera.BikeSteer(0f));
-        Hold(canvas, "Throttle", new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 150f), Icons.ArrowUp,
+        Hold("Throttle", OnScreenInput.Throttle, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 150f), Icons.ArrowUp,
             () => camera.BikeAccelForward(1f), () => camera.BikeAccelForward(0f));
-        Hold(canvas, "HandBrake", new Vector2(1f, 1f), new Vector2(-180f, -40f), new Vector2(100f, 100f), "HAND\nBRAKE",
+        Hold("HandBrake", OnScreenInput.HandBrake, new Vector2(1f, 1f), new Vector2(-180f, -40f), new Vector2(100f, 100f), "HAND\nBRAKE",
             () => camera.BikeHandBrake(true), () => camera.BikeHandBrake(false));
-        Hold(canvas, "Boost", new Vector2(1f, 1f), new Vector2(-180f, -160f), new Vector2(100f, 100f), "BOOST",
+        Hold("Boost", OnScreenInput.Boost, new Vector2(1f, 1f), new Vector2(-180f, -160f), new Vector2(100f, 100f), "BOOST",
             () => camera.BikeShift(true), () => camera.BikeShift(false));
+        shown.Controls = held.ToArray();
         Tap(canvas, "Reset", new Vector2(1f, 0f), new Vector2(-30f, 30f), "RESET", camera.RestBike);
         Tap(canvas, "Camera", new Vector2(1f, 0f), new Vector2(-130f, 30f), "CAM", camera.CameraSwitch);
         return canvas;
@@ -120,11 +127,16 @@ public static class BikeHud
         return o;
     }
 
-    private static void Hold(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph, Action down, Action up)
+    private static OnScreenControls.Control HoldControl(SceneObject canvas, string name, OnScreenInput input, Vector2 anchor, Vector2 offset, Vector2 size, Glyph glyph, Action down, Action up)
     {
-        var handler = Button(canvas, name, anchor, offset, size, glyph).AddComponent<UiPointerHandler>();
+        var button = Button(canvas, name, anchor, offset, size, glyph);
+        var handler = button.AddComponent<UiPointerHandler>();
         handler.PointerDown += down;
         handler.PointerUp += up;
+        var group = button.AddComponent<UiGroup>();
+        var control = new OnScreenControls.Control { Input = input, Group = group, Back = button.GetComponent<UiImage>()!, Rest = PedalBack };
+        group.Alpha = OnScreenControls.StartsShown ? 1f : 0f;
+        return control;
     }
 
     private static void Tap(SceneObject canvas, string name, Vector2 anchor, Vector2 offset, Glyph glyph, Action click)

@@ -45,6 +45,7 @@ public static partial class GamePlay
 
         var manager = new SceneObject("GameManager");
         var run = manager.AddComponent<gameManager>();
+        manager.AddComponent<PauseKey>();
         RunSounds(manager, run);
         var player = Player(run, hazard);
         BuildLevels(run, mode);

@@ -114,7 +114,9 @@ public sealed class BikeCamera : Component
         var bike = bikeScript!;
         gearst = bike.currentGear;
         var ui = BikeUI;
-        if (ui.speedText != null) ui.speedText.Text = _numbers.Of((int)bike.speed);
+        // Switched off (sinking into a hazard) the controller no longer measures: read the body.
+        float speed = bike.Enabled || myRigidbody == null ? bike.speed : 2.7f * myRigidbody.Velocity.Length();
+        if (ui.speedText != null) ui.speedText.Text = _numbers.Of((int)speed);
         if (ui.GearText != null)
         {
             var (text, color) = GearDisplay(bike.bikeSetting.automaticGear, gearst, bike.NeutralGear, bike.speed);

@@ -94,6 +94,34 @@ public class CameraAndHudTests : WorldTest
     }
 
     [Fact]
+    public void On_screen_pedals_show_while_they_are_used_hide_at_a_key_press_and_light_while_on()
+    {
+        var (bike, camera) = Rig();
+        bike.activeControl = true;
+        var pedal = new SceneObject("Throttle");
+        var shown = new SceneObject("Hud").AddComponent<OnScreenControls>();
+        shown.Camera = camera;
+        var rest = new Color(1f, 1f, 1f, 0.3f);
+        shown.Controls = [new OnScreenControls.Control { Input = OnScreenInput.Throttle, Group = pedal.AddComponent<UiGroup>(), Back = pedal.AddComponent<UiImage>(), Rest = rest }];
+        var group = shown.Controls[0].Group;
+        Frames(30);
+        Assert.Equal(0f, group.Alpha); // a desktop starts on the keyboard
+
+        camera.BikeAccelForward(1f);
+        Frames(30);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(shown.Lit, shown.Controls[0].Back.Color);
+
+        camera.BikeAccelForward(0f);
+        Controls.Press(Key.Up);
+        Frames(30);
+        Assert.Equal(0f, group.Alpha);
+        Controls.Release(Key.Up);
+        Frames(60);
+        Assert.Equal(rest, shown.Controls[0].Back.Color);
+    }
+
+    [Fact]
     public void Hud_shows_whole_speed_gear_needle_and_boost_bar()
     {
         var (bike, camera) = Rig();
@@ -102,8 +130,10 @@ public class CameraAndHudTests : WorldTest
         ui.GearText = new SceneObject("Gear").AddComponent<UiText>();
         ui.tachometerNeedle = new SceneObject("Needle").AddComponent<UiImage>();
         ui.barShiftGUI = new SceneObject("Bar").AddComponent<UiImage>();
+        // Switched off, as while it sinks into a hazard: the speed is the body's, not the last one measured.
         bike.Enabled = false;
-        bike.speed = 87.9f;
+        bike.speed = 12f;
+        bike.myRigidbody.Velocity = new Vector3(0f, -30f, 12f) * (87.9f / 2.7f / new Vector3(0f, -30f, 12f).Length());
         bike.currentGear = 3;
         bike.motorRPM = 2000f;
         bike.powerShift = 40f;

@@ -3,6 +3,7 @@ using Moto.Engine.Core;
 using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
 using Moto.Engine.UI;
+using Moto.Engine.UserInput;
 using Moto.Game.Foundation;
 using Moto.Game.Run;
 
@@ -271,6 +272,27 @@ public class LevelEndTests : WorldTest
         Assert.False(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
         Assert.True(scene.Hud.ActiveSelf);
         Assert.True(scene.Player.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_opens_the_pause_menu_in_the_ride_and_closes_it_again()
+    {
+        var scene = Playing();
+        scene.Run.Object.AddComponent<PauseKey>();
+        void Escape()
+        {
+            Controls.Press(Key.Back);
+            Frames(1);
+            Controls.Release(Key.Back);
+            Frames(1);
+        }
+        Escape();
+        Assert.Equal(GameStatus.Pause, scene.Run.gameStatus);
+        Assert.True(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Escape();
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
+        Assert.False(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Assert.Equal(1f, GameTime.Scale);
     }
 
     [Fact]
