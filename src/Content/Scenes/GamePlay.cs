@@ -222,6 +222,8 @@ public static partial class GamePlay
         follow.Angle = 12f;
         // Pulled in rather than seeing through the road on slopes.
         follow.lineOfSightMask = 1 << Layers.Ground;
+        // A vibration shows as a short shake of the ride camera (a pad also rumbles).
+        ride.AddComponent<Game.Audio.VibrationShake>();
         return follow;
     }
 }
