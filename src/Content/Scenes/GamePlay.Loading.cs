@@ -17,6 +17,13 @@ public static partial class GamePlay
         "Tip: coins you collect are added to your cash at the finish.",
     ];
 
+    /// <summary>The loading title fades up and down while the wait lasts.</summary>
+    internal static void LoadingPulse(SceneObject title)
+    {
+        title.AddComponent<UiGroup>();
+        title.AddComponent<Game.Actors.flasher>().speed = 0.8f;
+    }
+
     /// <summary>The loading screen the level run shows before it moves on, with a bar that fills over the wait.</summary>
     private static void BuildLoading(gameManager run)
     {
@@ -30,6 +37,7 @@ public static partial class GamePlay
         var image = Widgets.Image(title, Titles.Loading, Color.White);
         image.PreserveAspect = true;
         image.Sliced = false;
+        LoadingPulse(title);
         run.LoadingTitile = image;
         run.LoadingAd = Titles.GetReady;
 

@@ -67,6 +67,8 @@ public static class LevelSelectionScreen
         {
             var container = Widgets.Cover("Mode " + m, content.Object);
             for (int i = 0; i < LevelCatalog.LevelsPerMode; i++) LevelButton(container, levels, m, i);
+            // The buttons pop into view one after another the first time the mode's grid shows.
+            container.AddComponent<Game.Actors.SerialSize_Glide>();
             container.SetActive(false);
             containers[m] = container;
         }
@@ -170,6 +172,7 @@ public static class LevelSelectionScreen
         var title = Widgets.Image(Widgets.Node("Title", loading, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(560f, 140f)), Titles.Loading, Color.White);
         title.PreserveAspect = true;
         title.Sliced = false;
+        GamePlay.LoadingPulse(title.Object);
         levels.LoadingTitile = title;
         levels.LoadingAd = Titles.GetReady;
         var track = Widgets.Node("Progress", loading, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(640f, 36f));

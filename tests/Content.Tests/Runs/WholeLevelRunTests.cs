@@ -74,6 +74,20 @@ public sealed class WholeLevelRunTests : WorldTest
         Assert.Equal(4, report.Pref("Level_Number"));
     }
 
+    // Between them these two levels hold every kind of creature: turret, chain, wraith and drone over
+    // the water; doll, ghost volume and stone head beside the lava.
+    [Theory]
+    [InlineData(0, 20)]
+    [InlineData(1, 13)]
+    public void The_autopilot_rides_creature_levels_to_the_finish_and_the_creatures_cost_nothing(int mode, int level)
+    {
+        var report = HeadlessRun.Play(_dir, Scenes.GamePlay.Name, script: "", Stored(level, mode), seconds: null, "--autopilot");
+
+        Assert.Equal(1, report.Probe("run.completed"));
+        Assert.Equal(3, report.Probe("run.hearts"));
+        Assert.Equal(report.Probe("run.checkpointsTotal"), report.Probe("run.checkpoints"));
+    }
+
     [Fact]
     public void A_fresh_install_rides_the_demo_and_its_next_button_brings_up_level_one()
     {
