@@ -39,6 +39,8 @@ public static class LevelSelectionScreen
         var levels = new SceneObject("LevelManager", canvas).AddComponent<levelManager>();
         levels.gamePlayScenes = GamePlayScenes.Multiple;
         var ribbon = Widgets.Image(Widgets.Node("Title", canvas, new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(400f, 100f)), Titles.Levels, Color.White);
+        // The title grows into view; the buttons stay put, so the keys reach them from the first frame.
+        ribbon.Object.AddComponent<Game.Actors.ScaleOnEnable>();
         ribbon.Sliced = false;
         ribbon.PreserveAspect = true;
         Widgets.IconButton("Back", canvas, Icons.ArrowLeft, Widgets.Sky, Vector2.Zero, new Vector2(70f, 70f), 84f, levels.BackSceneBtn);
@@ -67,8 +69,6 @@ public static class LevelSelectionScreen
         {
             var container = Widgets.Cover("Mode " + m, content.Object);
             for (int i = 0; i < LevelCatalog.LevelsPerMode; i++) LevelButton(container, levels, m, i);
-            // The buttons pop into view one after another the first time the mode's grid shows.
-            container.AddComponent<Game.Actors.SerialSize_Glide>();
             container.SetActive(false);
             containers[m] = container;
         }
