@@ -52,7 +52,7 @@ public static partial class GamePlay
         var (camera, intro) = Cameras(player);
         Environments(hazard, sun, camera.GetComponent<Camera>()!, intro.GetComponent<Camera>()!);
         var wiring = new Wiring(run, player.GetComponent<RayCast>()!, camera, player);
-        if (Engine.Hosting.HostSession.Current?.Autopilot == true) AddAutopilot(wiring);
+        if (Engine.Hosting.HostSession.Current?.AutopilotLevels > 0) AddAutopilot(wiring);
         ViewingCameras(new SceneObject("Development"), player);
 
         BuildHud(wiring);

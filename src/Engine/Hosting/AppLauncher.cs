@@ -94,7 +94,7 @@ public static class AppLauncher
                 return null;
             }
         }
-        if (options.Headless && options.Frames == null && options.Seconds == null && !options.Autopilot && !script.Any(c => c.Verb == ScriptVerb.Quit))
+        if (options.Headless && options.Frames == null && options.Seconds == null && options.AutopilotLevels == 0 && !script.Any(c => c.Verb == ScriptVerb.Quit))
         {
             Log.Error("--headless needs --frames N, --seconds S, --autopilot or a script that quits");
             return null;
@@ -124,7 +124,7 @@ public static class AppLauncher
         if (!options.Headless) Device.Services = new SystemDeviceServices();
         Prefs.Store = FilePreferencesStore.Open(options.PrefsPath ?? AppPaths.DefaultPreferencesFile);
 
-        var session = new HostSession { MaxFrames = options.Frames, MaxSeconds = options.Seconds, Autopilot = options.Autopilot };
+        var session = new HostSession { MaxFrames = options.Frames, MaxSeconds = options.Seconds, AutopilotLevels = options.AutopilotLevels };
         if (options.Headless)
         {
             Input.Source = session.ScriptInput;

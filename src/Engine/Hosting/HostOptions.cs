@@ -25,7 +25,8 @@ public sealed class HostOptions
           --offline              report no internet connection
           --ads SETTINGS         how the simulated ads network behaves, e.g. latency=1.5,fill=1,fail-show=0
                                    (latency=S fill=P fail-load=P fail-show=P video=S close-after=S seed=N)
-          --autopilot            ride the stored level to its finish by itself; the run ends soon after
+          --autopilot [LEVELS]   ride the stored level to its finish by itself, then on through the mode's
+                                   next levels up to LEVELS in all (1); the run ends soon after the last
           --help                 show this text
         """;
 
@@ -41,7 +42,8 @@ public sealed class HostOptions
     public List<(float Time, string Path)> Screenshots { get; } = new();
     public bool Offline { get; private set; }
     public AdsSettings Ads { get; private set; } = AdsSettings.Default;
-    public bool Autopilot { get; private set; }
+    /// <summary>Levels the autopilot rides one after another; 0 without --autopilot.</summary>
+    public int AutopilotLevels { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -71,12 +73,13 @@ public sealed class HostOptions
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--offline": NoValue(); o.Offline = true; break;
-                case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--autopilot":
+                    // The count is optional: a following option, or nothing, means one level.
+                    string? levels = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
+                    o.AutopilotLevels = levels == null ? 1 : PositiveWhole(arg, levels);
+                    break;
                 case "--frames":
-                    string f = Value();
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
-                        throw new UsageException($"--frames needs a whole number above 0, not '{f}'");
-                    o.Frames = frames;
+                    o.Frames = PositiveWhole(arg, Value());
                     break;
                 case "--seconds": o.Seconds = PositiveSeconds("--seconds", Value()); break;
                 case "--ads":
@@ -101,6 +104,11 @@ public sealed class HostOptions
         }
         return o;
     }
+
+    private static int PositiveWhole(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new UsageException($"{option} needs a whole number above 0, not '{text}'");
 
     private static string NonEmpty(string option, string value) =>
         string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{option} needs a value") : value;

@@ -22,8 +22,12 @@ public sealed class HostSession
     /// <summary>Stop after this many unscaled seconds of run time.</summary>
     public float? MaxSeconds { get; set; }
 
-    /// <summary>The gameplay scene rides its level by itself (--autopilot), and ends the run after it.</summary>
-    public bool Autopilot { get; init; }
+    /// <summary>Levels the gameplay scene rides by itself, one after another (--autopilot); 0: none.
+    /// The run ends after the last of them.</summary>
+    public int AutopilotLevels { get; init; }
+
+    /// <summary>Levels the autopilot has finished so far in this run (it lives for one scene, the run for many).</summary>
+    public int AutopilotLevelsRidden { get; set; }
 
     public int FramesRun { get; private set; }
     /// <summary>Unscaled seconds of frames run so far (the script's clock).</summary>

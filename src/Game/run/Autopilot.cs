@@ -1,6 +1,9 @@
 using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
+using Moto.Engine.Hosting;
+using Moto.Engine.Preferences;
+using Moto.Game.Foundation;
 using Moto.Game.Bike;
 
 namespace Moto.Game.Run;
@@ -10,7 +13,7 @@ namespace Moto.Game.Run;
 /// countdown it follows the level's centre line toward a point ahead, opens the throttle, brakes
 /// in time for the turns it sees coming and never before a kicker. A bike that falls, stalls or
 /// faces the wrong way is set upright, or put back on the last checkpoint. A little after the
-/// level ends, won or lost, it ends the run.
+/// level ends it rides on to the next level while the run asks for more, or ends the run.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -42,7 +45,9 @@ public sealed class Autopilot : Component
     private float _stuckTime, _wrongWayTime, _lastRecovery = float.NegativeInfinity;
     private int _recoveries;
     private float _endTime = -1f;
-    private bool _quitting;
+    private bool _done, _dropped, _crashed;
+    // The level being ridden, as the run had it at the start.
+    private int _level;
 
     /// <summary>How far along the centre line the bike is.</summary>
     public float Along => _along;
@@ -58,6 +63,7 @@ public sealed class Autopilot : Component
             return;
         }
         _along = _line.Project(Bike.Transform.Position, 0f, _line.Length).Distance;
+        _level = gameManager.instance!.LevelNumber;
         Publish();
     }
 
@@ -65,20 +71,45 @@ public sealed class Autopilot : Component
     {
         var run = gameManager.instance;
         bool over = run == null || run.IsCompleted || run.isGameOver || GameTime.SinceLevelLoad > GiveUpSeconds;
-        if (!over || _quitting) return;
+        if (!over || _done) return;
         if (_endTime < 0f)
         {
             _endTime = GameTime.RealTime;
             if (run != null && !run.IsCompleted && !run.isGameOver) Log.Warning($"Autopilot: no finish after {GiveUpSeconds:0} s; giving up");
         }
         if (GameTime.RealTime - _endTime < EndSeconds) return;
-        _quitting = true;
+        _done = true;
+        var session = HostSession.Current;
+        if (run != null && session != null && ++session.AutopilotLevelsRidden < session.AutopilotLevels && RideOn(run)) return;
         Engine.Platform.Device.Quit();
+    }
+
+    // On to the next level of the mode, if it has one: through the complete dialog's Next, or after a
+    // failed level the way a tester picks the next one, by storing it and loading the scene again.
+    private bool RideOn(gameManager run)
+    {
+        if (run.IsCompleted)
+        {
+            // The completion moved the run on to its next level, unless this was the mode's last.
+            if (run.LevelNumber == _level) return false;
+            Log.Info($"Autopilot: on to level {run.LevelNumber + 1}");
+            run.Next();
+            return true;
+        }
+        if (_level + 1 >= run.AllLevelsData.Length) return false;
+        Log.Info($"Autopilot: level {_level + 1} failed; on to level {_level + 2}");
+        Prefs.SetInt(PrefKeys.Level_Number, _level + 2);
+        run.LoadingScreen(Scenes.ActiveName, gameManager.ButtonLoadSeconds);
+        return true;
     }
 
     protected override void OnPhysicsStep()
     {
         if (_line == null) return;
+        if (Guard.once && !_dropped) Log.Info($"Autopilot: into the hazard {_along:0} m along the line, at {Bike.speed:0}");
+        if (Bike.crash && !_crashed) Log.Info($"Autopilot: thrown off {_along:0} m along the line, at {Bike.speed:0}");
+        _dropped = Guard.once;
+        _crashed = Bike.crash;
         if (!Bike.activeControl || Guard.once || Guard.Finished || Bike.crash)
         {
             Steer(0f, 0f);
@@ -192,6 +223,7 @@ public sealed class Autopilot : Component
 
     private void Publish()
     {
+        Probes.Set("autopilot.level", _level + 1);
         Probes.Set("autopilot.along", MathF.Round(_along));
         Probes.Set("autopilot.recoveries", _recoveries);
     }

@@ -130,8 +130,19 @@ public class AppLauncherTests : WorldTest
     [InlineData(new[] { "--screenshot", "x:shot.png" }, "--screenshot needs a number of seconds, not 'x'")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen' (see --help)")]
+    [InlineData(new[] { "--autopilot", "all" }, "--autopilot needs a whole number above 0, not 'all'")]
+    [InlineData(new[] { "--autopilot=0" }, "--autopilot needs a whole number above 0, not '0'")]
     public void A_malformed_command_line_names_the_problem(string[] args, string message) =>
         Assert.Equal(message, Assert.Throws<UsageException>(() => HostOptions.Parse(args)).Message);
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, 0)]
+    [InlineData(new[] { "--autopilot" }, 1)]
+    [InlineData(new[] { "--autopilot", "--headless" }, 1)]
+    [InlineData(new[] { "--autopilot", "20" }, 20)]
+    [InlineData(new[] { "--autopilot=3", "--headless" }, 3)]
+    public void The_autopilot_rides_one_level_unless_given_how_many(string[] args, int levels) =>
+        Assert.Equal(levels, HostOptions.Parse(args).AutopilotLevels);
 
     [Fact]
     public void Options_take_their_values_separately_or_after_an_equals_sign()

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Moto.Desktop.Tests;
+
+/// <summary>
+/// The same script from the same saved keys is the same ride: two processes of the built game play
+/// each case headless and must write byte-identical reports (probes, preferences, frame counts),
+/// all but the wall-clock seconds. The cases: the chain of screens from the splash into a level, a
+/// crash into the test track's wall, and every level of both modes ridden by the autopilot.
+/// </summary>
+public sealed class ReplayTests : IDisposable
+{
+    private const int LevelsPerMode = 20;
+    // Levels one process rides in a row; the modes are split so the processes share the cores.
+    private const int LevelsPerRun = 5;
+
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private sealed record Case(string Name, string Prefs, string[] Args, Action<JsonElement>? Check = null);
+
+    private static string Saved(string ints) => "{\"ints\":{\"Demo\":1," + ints + "},\"floats\":{}}";
+
+    private static IEnumerable<Case> Cases()
+    {
+        yield return new Case("splash to level 1", Saved("\"FirstPlay\":1"),
+            ["--script", Path.Combine(AppContext.BaseDirectory, "Scripts", "SplashToLevelOne.txt"), "--autopilot"],
+            r => Assert.Equal(1, Probe(r, "run.completed")));
+        yield return new Case("wall crash", Saved("\"FirstPlay\":1"), ["--scene", "TestTrack", "--script", "wall.txt"],
+            r => Assert.True(Probe(r, "ride.crashes") >= 1, "the bike never hit the wall"));
+        for (int mode = 0; mode < 2; mode++)
+        {
+            for (int first = 1; first <= LevelsPerMode; first += LevelsPerRun)
+            {
+                int last = first + LevelsPerRun - 1;
+                yield return new Case($"mode {mode} levels {first}-{last}",
+                    Saved($"\"FirstPlay\":1,\"SceneNumber\":{mode},\"Level_Number\":{first}"),
+                    ["--scene", "05_GamePlay", "--autopilot", LevelsPerRun.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+                    r => Assert.True(Probe(r, "autopilot.level") == last, $"the autopilot stopped at level {Probe(r, "autopilot.level")}"));
+            }
+        }
+    }
+
+    // Into the wall lane, full throttle into the wall, then lying there while the rider is thrown and seated again.
+    private const string WallRide = """
+        0.5 tap 5
+        1 axis Vertical 1
+        9 axis Vertical 0
+        16 quit
+        """;
+
+    [Fact]
+    public async Task Two_processes_with_the_same_script_and_saved_keys_write_the_same_report()
+    {
+        File.WriteAllText(_dir.File("wall.txt"), WallRide);
+        var cases = Cases().ToArray();
+        using var cores = new SemaphoreSlim(Environment.ProcessorCount);
+        byte[][] reports = await Task.WhenAll(cases.SelectMany(c => new[] { Play(c, 1, cores), Play(c, 2, cores) }));
+
+        var problems = new List<string>();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            byte[] a = reports[2 * i], b = reports[2 * i + 1];
+            if (FirstDifference(a, b) is { } line) problems.Add($"{cases[i].Name}: the reports differ at {line}");
+            try { cases[i].Check?.Invoke(JsonDocument.Parse(a).RootElement); }
+            catch (Exception e) { problems.Add($"{cases[i].Name}: {e.Message}"); }
+        }
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    /// <summary>Runs the case in a process of its own, in a folder of its own; returns the report without its wall-clock line.</summary>
+    private async Task<byte[]> Play(Case c, int take, SemaphoreSlim cores)
+    {
+        string folder = _dir.File($"{c.Name} {take}");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "prefs.json"), c.Prefs);
+        var start = new ProcessStartInfo(DotnetHost()) { WorkingDirectory = _dir.Path, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in (string[])[Game(), "--headless", "--prefs", Path.Combine(folder, "prefs.json"),
+                     "--report", Path.Combine(folder, "report.json"), "--log", Path.Combine(folder, "run.log"), .. c.Args])
+            start.ArgumentList.Add(arg);
+
+        await cores.WaitAsync();
+        try
+        {
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5));
+            try { await process.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"{c.Name}: still running after 5 minutes");
+            }
+            await output;
+            string problems = await errors;
+            Assert.True(process.ExitCode == 0, $"{c.Name}: exit code {process.ExitCode}{Environment.NewLine}{problems}");
+        }
+        finally
+        {
+            cores.Release();
+        }
+        return WithoutWallClock(File.ReadAllBytes(Path.Combine(folder, "report.json")));
+    }
+
+    // The report is written one member a line; the wall-clock seconds are the one line that may differ.
+    private static byte[] WithoutWallClock(byte[] report)
+    {
+        var lines = Encoding.UTF8.GetString(report).Split('\n').Where(l => !l.TrimStart().StartsWith("\"wallSeconds\"", StringComparison.Ordinal));
+        return Encoding.UTF8.GetBytes(string.Join('\n', lines));
+    }
+
+    private static string? FirstDifference(byte[] a, byte[] b)
+    {
+        if (a.AsSpan().SequenceEqual(b)) return null;
+        string[] x = Encoding.UTF8.GetString(a).Split('\n'), y = Encoding.UTF8.GetString(b).Split('\n');
+        for (int i = 0; i < Math.Max(x.Length, y.Length); i++)
+        {
+            string p = i < x.Length ? x[i] : "(end)", q = i < y.Length ? y[i] : "(end)";
+            if (p != q) return $"line {i + 1}: {p.Trim()} | {q.Trim()}";
+        }
+        return "their bytes";
+    }
+
+    private static double Probe(JsonElement report, string name) =>
+        report.GetProperty("probes").TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
+
+    // The game as this test run built it: the executable's output beside this project's, in the same configuration.
+    private static string Game()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = here.Name, configuration = here.Parent!.Name;
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Moto.slnx"))) root = root.Parent;
+        Assert.True(root != null, $"no Moto.slnx above {AppContext.BaseDirectory}");
+        string game = Path.Combine(root!.FullName, "src", "Desktop", "bin", configuration, framework, "moto.dll");
+        Assert.True(File.Exists(game), $"the game is not built: {game}");
+        return game;
+    }
+
+    // The SDK names the host it runs under for the processes it starts; otherwise the one on the path.
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+}
