@@ -5,8 +5,8 @@ using Moto.Engine.Raylib;
 namespace Moto.Bench.Rendering;
 
 /// <summary>
-/// Frame rate of the level run in a real window (run it under xvfb-run), against an empty frame measured
-/// in the same process before and after: on a shared machine the ratio of the two is what stays put.
+/// Frame rate of the level run in a real window (run it under xvfb-run), against an empty frame drawn
+/// after each of its frames in the same window: on a shared machine the ratio of the two is what stays put.
 /// One free-running ride for the frame rate and the allocation, one with the GPU synchronised after
 /// every pass for the cost of each.
 /// </summary>
@@ -16,7 +16,6 @@ public static class GameplayFrameRate
     private const string Scene = "05_GamePlay";
     // The countdown hands over the controls at 9 s; the ride is measured from a second after.
     private const float RideStart = 10f;
-    private const float EmptySeconds = 3f;
 
     private sealed record Settings(float Seconds, int Mode, int Level, int Env, float RenderScale, bool TimePasses);
 
@@ -40,15 +39,12 @@ public static class GameplayFrameRate
             }
         }
         string loadBefore = WindowMeasure.Load();
-        double emptyBefore = WindowMeasure.EmptyFrameRate(EmptySeconds, 1280, 720);
         var free = Ride(settings, settings.Seconds, timePasses: false);
-        double emptyAfter = WindowMeasure.EmptyFrameRate(EmptySeconds, 1280, 720);
-        double empty = (emptyBefore + emptyAfter) * 0.5;
         Console.WriteLine($"Gameplay at 1280x720, mode {settings.Mode} level {settings.Level} environment {settings.Env}, render scale {settings.RenderScale:0.##} (load {loadBefore} before, {WindowMeasure.Load()} after):");
-        Console.WriteLine($"  {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames); empty frame {empty:F0} fps ({emptyBefore:F0} before, {emptyAfter:F0} after)");
+        Console.WriteLine($"  {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames); an empty frame after each: {free.EmptyFps:F0} fps");
         WindowMeasure.PrintCounts(free);
         if (settings.TimePasses) WindowMeasure.PrintPasses(free, Ride(settings, settings.Seconds * 0.5f, timePasses: true));
-        Console.WriteLine($"gameplay/empty ratio: {(empty > 0 ? free.Fps / empty : 0):F2}");
+        Console.WriteLine($"gameplay/empty ratio: {(free.EmptyFps > 0 ? free.Fps / free.EmptyFps : 0):F2}");
         return 0;
     }
 
@@ -70,7 +66,7 @@ public static class GameplayFrameRate
             return WindowMeasure.Run(
                 ["--scene", Scene, "--seconds", total, "--prefs", prefs, "--script", script, "--log", Path.Combine(dir, "run.log")],
                 new RaylibHostOptions { RenderScale = settings.RenderScale, TimePasses = timePasses },
-                () => Runtime.World.Scene.ActiveName == Scene && GameTime.SinceLevelLoad >= RideStart);
+                () => Runtime.World.Scene.ActiveName == Scene && GameTime.SinceLevelLoad >= RideStart, emptyFrames: !timePasses);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

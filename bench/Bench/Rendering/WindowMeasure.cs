@@ -12,7 +12,7 @@ namespace Moto.Bench.Rendering;
 internal sealed class WindowResult
 {
     public int Triangles, Frames, Renderers, Objects, DrawCalls, ShadowCasters, Particles, Widgets, Controls;
-    public double Fps, FrameMs, UpdateMs, MainCpuMs, ProcessCpuMs;
+    public double Fps, FrameMs, UpdateMs, MainCpuMs, ProcessCpuMs, EmptyFps;
     public long AllocatedPerFrame;
     public readonly double[] PassMs = new double[Enum.GetValues<RenderPass>().Length];
 }
@@ -25,9 +25,13 @@ internal static class WindowMeasure
 {
     private static readonly RenderPass[] Passes = Enum.GetValues<RenderPass>();
 
-    /// <summary>Launches with <paramref name="launch"/> (the command line of the game) and measures.</summary>
-    public static WindowResult Run(string[] launch, RaylibHostOptions host, Func<bool> measuring)
+    /// <summary>Launches with <paramref name="launch"/> (the command line of the game) and measures. With
+    /// <paramref name="emptyFrames"/> every measured frame is followed by an empty one in the same window,
+    /// timed apart: both then see the same load of a shared machine.</summary>
+    public static WindowResult Run(string[] launch, RaylibHostOptions host, Func<bool> measuring, bool emptyFrames = false)
     {
+        var empty = new Stopwatch();
+        int emptyCount = 0;
         var result = new WindowResult();
         var clock = new Stopwatch();
         bool started = false;
@@ -61,6 +65,13 @@ internal static class WindowMeasure
                 result.ShadowCasters = stats.ShadowCasters;
                 result.Particles = stats.Particles;
                 result.Triangles = stats.Triangles;
+                if (emptyFrames)
+                {
+                    empty.Start();
+                    EmptyFrame();
+                    empty.Stop();
+                    emptyCount++;
+                }
             }
             lastReading = GC.GetAllocatedBytesForCurrentThread();
         };
@@ -74,7 +85,8 @@ internal static class WindowMeasure
             };
             return RaylibHost.Run(session, host);
         });
-        double elapsed = clock.Elapsed.TotalMilliseconds;
+        double elapsed = clock.Elapsed.TotalMilliseconds - empty.Elapsed.TotalMilliseconds;
+        if (emptyCount > 0) result.EmptyFps = emptyCount / empty.Elapsed.TotalSeconds;
         if (result.Frames > 0)
         {
             result.FrameMs = elapsed / result.Frames;
@@ -88,27 +100,12 @@ internal static class WindowMeasure
         return result;
     }
 
-    /// <summary>Frames a second of a window that only clears and presents: the ceiling of this machine's GL.</summary>
-    public static double EmptyFrameRate(float seconds, int width, int height)
+    // What every frame of any window costs at least: clear, present, poll the events.
+    private static void EmptyFrame()
     {
-        const int warmUp = 30;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
-        Raylib_cs.Raylib.InitWindow(width, height, "empty frame");
-        Raylib_cs.Raylib.SetTargetFPS(0);
-        var clock = new Stopwatch();
-        int frames = 0;
-        for (int i = 0; clock.Elapsed.TotalSeconds < seconds || i <= warmUp; i++)
-        {
-            if (i == warmUp) clock.Restart();
-            if (i > warmUp) frames++;
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        double fps = frames / clock.Elapsed.TotalSeconds;
-        Raylib_cs.Raylib.CloseWindow();
-        return fps;
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     public static void PrintCounts(WindowResult r)
