@@ -7,7 +7,7 @@ namespace Moto.Bench.Rendering;
 /// <summary>
 /// Frame rate of the level run in a real window (run it under xvfb-run), against an empty frame drawn
 /// after each of its frames in the same window: on a shared machine the ratio of the two is what stays put.
-/// One free-running ride for the frame rate and the allocation, one with the GPU synchronised after
+/// The autopilot rides the level. One free-running ride for the frame rate and the allocation, one with the GPU synchronised after
 /// every pass for the cost of each.
 /// </summary>
 public static class GameplayFrameRate
@@ -58,13 +58,11 @@ public static class GameplayFrameRate
         try
         {
             var prefs = Path.Combine(dir, "prefs.json");
-            var script = Path.Combine(dir, "ride.txt");
             File.WriteAllText(prefs, "{\"ints\":{\"FirstPlay\":1,\"Demo\":1,\"Level_Number\":" + settings.Level + ",\"SceneNumber\":" + settings.Mode
                 + ",\"Env\":" + settings.Env + "},\"floats\":{}}");
-            File.WriteAllText(script, $"{RideStart - 1f} axis Vertical 1\n");
             string total = (RideStart + seconds).ToString(CultureInfo.InvariantCulture);
             return WindowMeasure.Run(
-                ["--scene", Scene, "--seconds", total, "--prefs", prefs, "--script", script, "--log", Path.Combine(dir, "run.log")],
+                ["--scene", Scene, "--autopilot", "--seconds", total, "--prefs", prefs, "--log", Path.Combine(dir, "run.log")],
                 new RaylibHostOptions { RenderScale = settings.RenderScale, TimePasses = timePasses },
                 () => Runtime.World.Scene.ActiveName == Scene && GameTime.SinceLevelLoad >= RideStart, emptyFrames: !timePasses);
         }

@@ -51,11 +51,12 @@ internal sealed unsafe partial class SceneRenderer
         s.Set(s.Loc("matViewProj"), _lightMatrix);
         int locModel = s.Loc("matModel");
         ExtractFrustum(_lightMatrix);
+        _shadowBatches.Build(world, _gpu, ~0, _frustum);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.CastShadows || !r.IsActiveAndEnabled || StaticBatches.IsBatched(r)) continue;
+            if (!r.CastShadows || !r.IsActiveAndEnabled || StaticBatches.IsBatched(r) || _shadowBatches.Took(r)) continue;
             if (!Resolve(r, cam.Transform.Position, cam, out var gpu, out var model, out _, out _)) continue;
             bool opaque = false;
             foreach (var m in r.SharedMaterials) opaque |= !m.Transparent && !m.Additive;
@@ -67,6 +68,12 @@ internal sealed unsafe partial class SceneRenderer
             _stats.ShadowCasters++;
         }
         s.Set(locModel, Matrix4x4.Identity);
+        foreach (var b in _shadowBatches.Batches)
+        {
+            if (_gpu.Get(b.Mesh) is not { } gpu) continue;
+            DrawMesh(gpu);
+            _stats.ShadowCasters++;
+        }
         foreach (var b in _static.Batches)
         {
             if (!b.CastShadows || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
@@ -130,6 +137,7 @@ internal sealed unsafe partial class SceneRenderer
                     float f = Math.Clamp((d - env.FogStart) / MathF.Max(0.001f, env.FogEnd - env.FogStart), 0f, 1f);
                     c = new Color(c.R + (env.FogColor.R - c.R) * f, c.G + (env.FogColor.G - c.G) * f, c.B + (env.FogColor.B - c.B) * f, c.A * (1f - f * 0.5f));
                 }
+                if (_viewFog.On) c = _viewFog.Apply(c, Vector3.Dot(pos - camPos, _viewFog.Forward));
                 float half = e.SizeOf(p) * 0.5f;
                 float a = p.Rotation * MathF.PI / 180f;
                 float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
@@ -169,12 +177,12 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
-        var m = cam.PostPass!;
-        var s = m.Shader == ShaderKind.DepthFog ? _fogPass : _copyPass;
+        var m = cam.PostPass;
+        var s = m?.Shader == ShaderKind.DepthFog ? _fogPass : _copyPass;
         Raylib_cs.Raylib.BeginShaderMode(s.Shader);
         s.Use();
         s.Set(s.Loc("screenSize"), new Vector2(width, height));
-        if (m.Shader == ShaderKind.DepthFog)
+        if (m?.Shader == ShaderKind.DepthFog)
         {
             var fog = m.GetColor("_FogColor");
             s.Set(s.Loc("fogTint"), fog);
@@ -183,7 +191,7 @@ internal sealed unsafe partial class SceneRenderer
             s.Set(s.Loc("fogRange"), new Vector2(m.GetFloat("_FogStart", env.FogStart), m.GetFloat("_FogEnd", env.FogEnd)));
             Raylib_cs.Raylib.SetShaderValueTexture(s.Shader, s.Loc("depthTex"), _scene!.DepthTexture);
         }
-        else s.Set(s.Loc("tint"), m.Color);
+        else s.Set(s.Loc("tint"), m?.Color ?? Color.White);
         var image = _scene!.ColorTexture;
         Raylib_cs.Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, image.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();

@@ -60,6 +60,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private ShaderProgram _lit = null!, _depth = null!, _sky = null!, _fogPass = null!, _copyPass = null!;
     private RenderTarget? _shadow, _scene, _noShadow;
     private readonly StaticBatches _static = new();
+    private readonly DynamicBatches _shadowBatches = new(shadows: true);
+    // One set per camera drawn in a frame: no pass rewrites a mesh an earlier pass still draws from.
+    private readonly List<DynamicBatches> _cameraBatches = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Camera> _cameras = new();
@@ -70,6 +73,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Mesh _quad = Quad();
     private Matrix4x4 _lightMatrix = Matrix4x4.Identity;
+    private ViewFog _viewFog;
     private bool _shadowsOn;
 
     public SceneRenderer(GpuResources gpu, RenderStats stats)
@@ -83,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int ShadowMapSize { get; set; } = 2048;
+    public int ShadowMapSize { get; set; } = 1024;
 
     public void Init()
     {
@@ -121,11 +125,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         _static.Update(world);
         Rlgl.DrawRenderBatchActive();
-        for (int i = 0; i < _cameras.Count; i++) RenderCamera(_cameras[i], width, height, i == 0, world);
+        while (_cameraBatches.Count < _cameras.Count) _cameraBatches.Add(new DynamicBatches(shadows: false));
+        for (int i = 0; i < _cameras.Count; i++) RenderCamera(_cameras[i], _cameraBatches[i], width, height, i == 0, world);
         RestoreState(width, height);
     }
 
-    private void RenderCamera(Camera cam, int width, int height, bool first, RenderWorld world)
+    private void RenderCamera(Camera cam, DynamicBatches batches, int width, int height, bool first, RenderWorld world)
     {
         var env = world.Environment;
         float aspect = height > 0 ? (float)width / height : 1f;
@@ -142,7 +147,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // After the shadow pass, which culls against the sun's box with the same planes.
         ExtractFrustum(viewProj);
 
-        bool post = cam.PostPass != null;
+        // A depth-fog pass at full size is worked out on each surface as it is drawn: drawing into a texture
+        // and then over the whole window again cost a software renderer a third of its frame.
+        _viewFog = RenderScale >= 0.99f && cam.PostPass is { Shader: ShaderKind.DepthFog } fogPass ? ViewFog.Of(fogPass, cam, env) : default;
+        bool post = (cam.PostPass != null && !_viewFog.On) || RenderScale < 0.99f;
         // A camera with a full-screen pass draws into a texture, which may be smaller than the window.
         var target = new Vector2(width, height);
         if (post)
@@ -152,10 +160,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             BindSceneTarget((int)target.X, (int)target.Y);
         }
 
-        Clear(cam, first || post);
+        Clear(cam, first || post, _viewFog);
 
         _stats.Begin(RenderPass.Opaque);
-        Collect(cam, camPos, world);
+        Collect(cam, camPos, world, batches);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         SetFrameUniforms(viewProj, camPos, sun, env, world);
@@ -197,6 +205,41 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>A camera's depth-fog pass as the surfaces apply it: by the depth along the view, toward the
+    /// pass's "_FogColor" at its alpha, between "_FogStart" and "_FogEnd".</summary>
+    private readonly struct ViewFog
+    {
+        public bool On { get; init; }
+        public Color Color { get; init; }
+        public float Start { get; init; }
+        public float End { get; init; }
+        public float Far { get; init; }
+        public Vector3 Forward { get; init; }
+
+        public static ViewFog Of(Material pass, Camera cam, RenderEnvironment env) => new()
+        {
+            On = true,
+            Color = pass.GetColor("_FogColor"),
+            Start = pass.GetFloat("_FogStart", env.FogStart),
+            End = pass.GetFloat("_FogEnd", env.FogEnd),
+            Far = MathF.Max(cam.Near + 0.1f, cam.Far),
+            Forward = cam.Transform.Forward,
+        };
+
+        /// <summary>How much fog a point at this depth along the view gets.</summary>
+        public float Amount(float depth) => On ? Math.Clamp((depth - Start) / MathF.Max(End - Start, 0.001f), 0f, 1f) * Color.A : 0f;
+
+        public float AtFarAmount => Amount(Far);
+
+        public Color Apply(Color c, float depth)
+        {
+            float k = Amount(depth);
+            return new Color(c.R + (Color.R - c.R) * k, c.G + (Color.G - c.G) * k, c.B + (Color.B - c.B) * k, c.A);
+        }
+
+        public Color AtFar(Color c) => Apply(c, Far);
+    }
+
     private static Light? FindSun(RenderWorld world)
     {
         foreach (var l in world.Lights)
@@ -217,14 +260,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private static void Clear(Camera cam, bool clearColor)
+    private static void Clear(Camera cam, bool clearColor, in ViewFog fog)
     {
         if (cam.Clear == CameraClear.Nothing && !clearColor)
         {
             Gl.ClearDepth();
             return;
         }
-        var cc = cam.Clear == CameraClear.Sky ? Color.Black : cam.ClearColor;
+        var cc = cam.Clear == CameraClear.Sky ? Color.Black : fog.AtFar(cam.ClearColor);
         Rlgl.ClearColor(ToByte(cc.R), ToByte(cc.G), ToByte(cc.B), 255);
         Rlgl.ClearScreenBuffers();
     }
@@ -247,6 +290,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.Set(s.Loc("sunGlow"), env.SunGlow);
         s.SetRgb(s.Loc("fogColor"), env.FogColor);
         s.Set(s.Loc("fogOn"), env.Fog ? 1f : 0f);
+        var far = _viewFog.AtFarAmount;
+        s.Set(s.Loc("viewFog"), new Vector4(_viewFog.Color.R, _viewFog.Color.G, _viewFog.Color.B, far));
         s.Set(s.Loc("clouds"), new Vector2(env.Clouds, (float)(Engine.Core.GameTime.RealTime * env.CloudDrift)));
         Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
@@ -256,15 +301,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- collecting
 
-    private void Collect(Camera cam, Vector3 camPos, RenderWorld world)
+    private void Collect(Camera cam, Vector3 camPos, RenderWorld world, DynamicBatches batches)
     {
         _opaque.Clear();
         _transparent.Clear();
+        batches.Build(world, _gpu, cam.CullingMask, _frustum);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0 || StaticBatches.IsBatched(r)) continue;
+            if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.Object.Layer)) == 0 || StaticBatches.IsBatched(r) || batches.Took(r)) continue;
             if (!Resolve(r, camPos, cam, out var gpu, out var model, out var texST, out var tint)) continue;
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             float radius = gpu.BoundsRadius * MaxScale(model);
@@ -287,6 +333,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _opaque.Add(new DrawItem
             {
                 Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
+                Center = gpu.BoundsCenter, Radius = gpu.BoundsRadius,
+                ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
+            });
+        }
+        foreach (var b in batches.Batches)
+        {
+            if (_gpu.Get(b.Mesh) is not { } gpu) continue;
+            _stats.Objects++;
+            _opaque.Add(new DrawItem
+            {
+                Mesh = gpu, Material = b.Material!, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
                 Center = gpu.BoundsCenter, Radius = gpu.BoundsRadius,
                 ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
             });
@@ -332,7 +389,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private static float MaxScale(in Matrix4x4 m)
+    internal static float MaxScale(in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
@@ -360,11 +417,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private bool InFrustum(Vector3 c, float r)
+    private bool InFrustum(Vector3 c, float r) => InFrustum(_frustum, c, r);
+
+    internal static bool InFrustum(Vector4[] planes, Vector3 c, float r)
     {
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < planes.Length; i++)
         {
-            var p = _frustum[i];
+            var p = planes[i];
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
         }
         return true;
@@ -385,6 +444,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.SetRgb(s.Loc("ambGround"), env.AmbientGround * env.AmbientIntensity);
         s.SetRgb(s.Loc("fogColor"), env.FogColor);
         s.Set(s.Loc("fogRange"), new Vector3(env.FogStart, env.FogEnd, env.Fog ? 1f : 0f));
+        var vf = _viewFog;
+        s.Set(s.Loc("viewFog"), new Vector4(vf.Color.R, vf.Color.G, vf.Color.B, vf.On ? vf.Color.A : 0f));
+        s.Set(s.Loc("viewFogRange"), new Vector3(vf.Start, vf.End, 0f));
+        s.Set(s.Loc("camForward"), vf.Forward);
         s.Set(s.Loc("shadowInfo"), new Vector3(_shadowsOn ? 1f : 0f, sun?.ShadowStrength ?? 0f, 1f / ShadowMapSize));
         int n = PickPointLights(world, camPos);
         _pointCount = n;

@@ -31,17 +31,29 @@ internal static class ShaderSource
         }
         """;
 
-    // Shared by the lit and unlit surfaces: fog toward the sky colour of the view direction's horizon.
+    // Shared by the lit and unlit surfaces: fog toward the sky colour of the view direction's horizon,
+    // then a camera's depth fog (its full-screen fog pass worked out per surface, by the depth along the view).
     private const string FogFunctions = """
         uniform vec3 fogColor;
         uniform vec3 fogRange;      // start, end, on
         uniform vec3 camPos;
+        uniform vec4 viewFog;       // colour, strength (0: none)
+        uniform vec3 viewFogRange;  // start, end; camera forward in camForward
+        uniform vec3 camForward;
         vec3 applyFog(vec3 color, vec3 worldPos)
         {
-            if (fogRange.z < 0.5) return color;
-            float d = distance(worldPos, camPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            return mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+            if (fogRange.z > 0.5)
+            {
+                float d = distance(worldPos, camPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            if (viewFog.a > 0.0)
+            {
+                float z = dot(worldPos - camPos, camForward);
+                color = mix(color, viewFog.rgb, clamp((z - viewFogRange.x) / max(viewFogRange.y - viewFogRange.x, 0.001), 0.0, 1.0) * viewFog.a);
+            }
+            return color;
         }
         """;
 
@@ -75,8 +87,12 @@ internal static class ShaderSource
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(n, -sunDir), 0.0);
             float bias = mix(0.0025, 0.0006, ndl);
-            // One filtered comparison blends the four nearest texels' tests: a soft edge for one lookup.
-            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            // Four filtered comparisons half a texel apart: a smooth tent over nine texels instead of
+            // the stair-stepped edge of one.
+            float h = shadowInfo.z * 0.5;
+            float z = p.z - bias;
+            float lit = (texture(shadowMap, vec3(p.x - h, p.y - h, z)) + texture(shadowMap, vec3(p.x + h, p.y - h, z))
+                + texture(shadowMap, vec3(p.x - h, p.y + h, z)) + texture(shadowMap, vec3(p.x + h, p.y + h, z))) * 0.25;
             // Fade the shadow out toward the map's edge so its end is never seen as a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
@@ -183,6 +199,7 @@ internal static class ShaderSource
         uniform vec3 fogColor;
         uniform float fogOn;
         uniform vec2 clouds;        // cover 0..1, drift in sky units
+        uniform vec4 viewFog;       // the camera's depth fog at the far plane: colour, amount
         out vec4 finalColor;
         // A hash without sin(): software GL's sine is too coarse for large arguments.
         float hash(vec2 p)
@@ -228,7 +245,7 @@ internal static class ShaderSource
                 vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) * lit + sunColor * pow(s, 6.0) * 0.25;
                 sky = mix(sky, cloud, cover * 0.9);
             }
-            finalColor = vec4(sky, 1.0);
+            finalColor = vec4(mix(sky, viewFog.rgb, viewFog.a), 1.0);
         }
         """;
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Moto.Engine.Rendering;
+using Color = Moto.Engine.Maths.Color;
+using Material = Moto.Engine.Rendering.Material;
+using Mesh = Moto.Engine.Rendering.Mesh;
+
+namespace Moto.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Merges the small moving opaque mesh renderers in view (a bike's and a rider's parts, coins, props)
+/// into one world-space mesh per material, shadow flag and layer, afresh for every pass: a software
+/// renderer spends far more on a draw call than on moving a few hundred vertices on the CPU. For the
+/// shadow pass, which draws depth only, every caster goes into one mesh. Each pass keeps its own meshes,
+/// so no buffer the previous pass still draws from is written.
+/// </summary>
+internal sealed class DynamicBatches
+{
+    /// <summary>Bigger meshes are drawn on their own: moving them on the CPU would cost more than the call.</summary>
+    public const int MaxMemberVertices = 1200;
+    private const int MaxBatchVertices = 60000;
+
+    internal sealed class Batch
+    {
+        public required Material? Material;
+        public required bool ReceiveShadows;
+        public required int Layer;
+        public readonly Mesh Mesh = new() { Name = "dynamic batch", IsDynamic = true, Colors = [] };
+        public int Vertices, Indices;
+        public Vector3 Min, Max;
+    }
+
+    private readonly record struct Key(Material? Material, bool Receive, int Layer);
+
+    private readonly bool _shadows;
+    private readonly Dictionary<Key, Batch> _byKey = new();
+    private readonly List<Batch> _batches = new();
+    private readonly HashSet<Renderer> _members = new(ReferenceEqualityComparer.Instance);
+
+    /// <param name="shadows">Batches for the depth-only shadow pass: casters only, all in one.</param>
+    public DynamicBatches(bool shadows) => _shadows = shadows;
+
+    /// <summary>The batches of the last <see cref="Build"/> that hold anything.</summary>
+    public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>Drawn in a batch of this pass rather than on its own.</summary>
+    public bool Took(Renderer r) => _members.Contains(r);
+
+    /// <summary>Whether a renderer may go into a batch at all (the pass still culls it).</summary>
+    public static bool Batchable(Renderer r)
+    {
+        if (r.GetType() != typeof(MeshRenderer) || StaticBatches.IsBatched(r) || r.SharedMaterials.Length != 1) return false;
+        var m = r.SharedMaterials[0];
+        return !m.Transparent && !m.Additive && ((MeshRenderer)r).Mesh is { Positions.Length: > 0 and <= MaxMemberVertices };
+    }
+
+    /// <summary>Refills the batches with the batchable renderers inside <paramref name="frustum"/> (planes facing in).</summary>
+    public void Build(RenderWorld world, GpuResources gpu, int cullingMask, Vector4[] frustum)
+    {
+        _members.Clear();
+        foreach (var b in _byKey.Values)
+        {
+            b.Vertices = b.Indices = 0;
+            b.Min = new Vector3(float.MaxValue);
+            b.Max = new Vector3(float.MinValue);
+        }
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !Batchable(r)) continue;
+            if (_shadows ? !r.CastShadows : (cullingMask & (1 << r.Object.Layer)) == 0) continue;
+            var mesh = ((MeshRenderer)r).Mesh!;
+            if (gpu.Get(mesh) is not { } bounds) continue;
+            var model = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(bounds.BoundsCenter, model);
+            if (!SceneRenderer.InFrustum(frustum, centre, bounds.BoundsRadius * SceneRenderer.MaxScale(model))) continue;
+            var key = _shadows ? default : new Key(r.SharedMaterials[0], r.ReceiveShadows, r.Object.Layer);
+            if (!_byKey.TryGetValue(key, out var batch))
+            {
+                batch = new Batch { Material = key.Material, ReceiveShadows = key.Receive, Layer = key.Layer };
+                _byKey[key] = batch;
+            }
+            if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
+            Append(batch, mesh, model);
+            _members.Add(r);
+        }
+        _batches.Clear();
+        foreach (var b in _byKey.Values)
+        {
+            if (b.Vertices == 0) continue;
+            var m = b.Mesh;
+            // The unused tail of the arrays sits on the first vertex, so the bounds stay the members'.
+            for (int v = b.Vertices; v < m.Positions.Length; v++) m.Positions[v] = m.Positions[0];
+            m.IndexCount = b.Indices;
+            m.MarkChanged();
+            _batches.Add(b);
+        }
+    }
+
+    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model)
+    {
+        int n = mesh.Positions.Length, count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
+        Reserve(b, b.Vertices + n, b.Indices + count);
+        var into = b.Mesh;
+        Matrix4x4.Invert(model, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        int v0 = b.Vertices;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(mesh.Positions[i], model);
+            into.Positions[v0 + i] = p;
+            b.Min = Vector3.Min(b.Min, p);
+            b.Max = Vector3.Max(b.Max, p);
+            // The shader normalises after interpolation.
+            into.Normals[v0 + i] = Vector3.TransformNormal(i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY, normalMatrix);
+            into.Uvs[v0 + i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
+            into.Colors[v0 + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+        }
+        // A mirroring scale turns the winding round; swap two corners to keep every triangle facing out.
+        bool mirrored = model.GetDeterminant() < 0f;
+        int t = b.Indices;
+        for (int i = 0; i < count; i += 3)
+        {
+            into.Indices[t++] = mesh.Indices[i] + v0;
+            into.Indices[t++] = mesh.Indices[mirrored ? i + 2 : i + 1] + v0;
+            into.Indices[t++] = mesh.Indices[mirrored ? i + 1 : i + 2] + v0;
+        }
+        b.Vertices += n;
+        b.Indices = t;
+    }
+
+    // Arrays only grow, in steps, so a steady scene allocates nothing.
+    private static void Reserve(Batch b, int vertices, int indices)
+    {
+        var m = b.Mesh;
+        if (vertices > m.Positions.Length)
+        {
+            int size = Math.Min(MaxBatchVertices, Math.Max(vertices, m.Positions.Length * 2));
+            m.Positions = Grow(m.Positions, size);
+            m.Normals = Grow(m.Normals, size);
+            m.Uvs = Grow(m.Uvs, size);
+            m.Colors = Grow(m.Colors, size);
+        }
+        if (indices > m.Indices.Length) m.Indices = Grow(m.Indices, Math.Max(indices, m.Indices.Length * 2));
+    }
+
+    private static T[] Grow<T>(T[] array, int size)
+    {
+        var bigger = new T[size];
+        Array.Copy(array, bigger, array.Length);
+        return bigger;
+    }
+}
