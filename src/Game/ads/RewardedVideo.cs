@@ -20,6 +20,8 @@ public sealed class RewardedVideo : Component
     public static RewardedAd? Ad;
     // The world of the app run that loaded it: one load per run.
     private static World? _loadedIn;
+    // The ad outlives the screen that loaded it; the reward names the screen that showed it.
+    private static RewardedVideo? _shownBy;
 
     public ActiveScene activeScene;
 
@@ -46,13 +48,18 @@ public sealed class RewardedVideo : Component
 
     public void ShowRewardedAd()
     {
-        if (Ad != null && Ad.IsLoaded) Ad.Show();
+        if (Ad != null && Ad.IsLoaded)
+        {
+            _shownBy = this;
+            Ad.Show();
+        }
         else Log.Info("Rewarded ad is not ready yet");
     }
 
-    private void OnSuccess()
+    private static void OnSuccess()
     {
-        int scene = (int)activeScene;
+        if (_shownBy == null) return;
+        int scene = (int)_shownBy.activeScene;
         if (scene >= 0 && scene < SceneCodes.Length) Log.Info("onSuccess: " + SceneCodes[scene]);
     }
 }
