@@ -79,6 +79,12 @@ public sealed class BikeCamera : Component
         {
             if (BikerMan != null)
             {
+                // A thrown rider is kept in view: the camera closes in level to within a few metres, never waiting far back.
+                Vector3 flat = Transform.Position - BikerMan.Transform.Position;
+                flat.Y = 0f;
+                float far = flat.Length();
+                if (far > CrashViewDistance)
+                    Transform.Position -= flat * ((far - CrashViewDistance) / far * Mathx.Clamp01(3f * dt));
                 Vector3 look = BikerMan.Transform.Position - Transform.Position;
                 if (look.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(look);
             }
@@ -98,6 +104,9 @@ public sealed class BikeCamera : Component
             Transform.Position = pivot + back * AdjustLineOfSight(pivot, back);
         }
     }
+
+    /// <summary>Farthest the camera stays from a thrown rider, along the ground.</summary>
+    public const float CrashViewDistance = 8f;
 
     /// <summary>60° at rest, widening by 1° per 10 speed up to 90°.</summary>
     public static float FieldOfViewFor(float speed) => Mathx.Clamp(speed / 10f + 60f, 60f, 90f);

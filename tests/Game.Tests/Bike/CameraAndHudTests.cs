@@ -196,7 +196,7 @@ public class CameraAndHudTests : WorldTest
     }
 
     [Fact]
-    public void After_a_crash_the_camera_stays_where_it_is_and_watches_the_thrown_rider()
+    public void After_a_crash_the_camera_watches_the_thrown_rider_and_closes_in_when_they_fly_far()
     {
         var (bike, camera) = Rig();
         bike.Enabled = false;
@@ -206,13 +206,16 @@ public class CameraAndHudTests : WorldTest
         var where = camera.Transform.Position;
 
         bike.crash = true;
-        for (int i = 0; i < 60; i++)
+        float Along() => Vector2.Distance(new Vector2(camera.Transform.Position.X, camera.Transform.Position.Z), new Vector2(rider.Transform.Position.X, rider.Transform.Position.Z));
+        for (int i = 0; i < 120; i++)
         {
-            rider.Transform.Position = new Vector3(3f, 0.5f + i * 0.05f, 8f + i * 0.2f); // flying off ahead
+            rider.Transform.Position = new Vector3(1f, 0.5f + i * 0.02f, 1f + i * 0.3f); // flying off ahead
             Frames(1);
-            Assert.Equal(where, camera.Transform.Position);
+            if (i == 0) Assert.Equal(where, camera.Transform.Position); // near: it stays where it is
             var toRider = Vector3.Normalize(rider.Transform.Position - camera.Transform.Position);
             Assert.True(Vector3.Dot(camera.Transform.Forward, toRider) > 0.9999f, $"frame {i}: looking along {camera.Transform.Forward}");
         }
+        Assert.Equal(where.Y, camera.Transform.Position.Y);
+        Assert.InRange(Along(), BikeCamera.CrashViewDistance, BikeCamera.CrashViewDistance + 6f);
     }
 }
