@@ -54,7 +54,8 @@ public static class StoreScreen
         store.buy_button = Widgets.Button("Buy", hud, "BUY", Widgets.Accent, at, new Vector2(0f, -52f), new Vector2(240f, 80f), Press("Buy")).Object;
         store.select_button = Widgets.Button("Equipe", hud, "EQUIP", Widgets.Sky, at, new Vector2(0f, -52f), new Vector2(240f, 80f), Press("Equipe")).Object;
         store.selected_button = EquippedMarker(hud, at);
-        Widgets.Button("Proceed", hud, "RIDE", Widgets.Go, new Vector2(1f, 1f), new Vector2(-24f - 90f, -52f), new Vector2(180f, 74f), Press("Proceed"));
+        Widgets.Button("Proceed", hud, "RIDE", Widgets.Go, new Vector2(1f, 1f), new Vector2(-24f - 90f, -52f), new Vector2(180f, 74f), Press("Proceed"))
+            .DefaultFocus = true;
         // The store keeps its video offer hidden.
         store.VideoButton = Widgets.Button("Video", hud, "FREE COINS", Widgets.Go, Shop.TopRight, new Vector2(-24f, 104f), new Vector2(210f, 62f), () => { }).Object;
 
@@ -80,7 +81,7 @@ public static class StoreScreen
                 align: TextAlign.Left);
             Widgets.Label("Blurb", card, items[i].Blurb, 21f, Shop.TopLeft, new Vector2(28f, 78f), new Vector2(324f, 56f), Widgets.Ink.WithAlpha(0.75f),
                 align: TextAlign.TopLeft);
-            var price = Widgets.Node("Price", card, Shop.TopRight, new Vector2(-22f, 26f), new Vector2(116f, 48f));
+            var price = Widgets.Node("Price", card, Shop.TopRight, new Vector2(-28f, 26f), new Vector2(116f, 48f));
             var coin = Widgets.Node("Coin", price, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(36f));
             Widgets.Image(coin, Widgets.Icon(Icons.Coin), Color.White);
             store.ItemPrices[i] = Widgets.Label("Amount", price, items[i].Price.ToString(CultureInfo.InvariantCulture), 30f, new Vector2(1f, 0.5f),
