@@ -275,4 +275,38 @@ public sealed class ScreensTests : WorldTest
         Frames(2);
         Assert.Equal(SceneNames.VehicleSelection, Scenes.ActiveName);
     }
+
+    // ------------------------------------------------------------------ loading screen
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_loading_screen_shows_waits_two_seconds_and_its_time_then_loads_and_shows_the_online_title_only_online(bool offline, bool onlineTitle)
+    {
+        Moto.Engine.Platform.Device.Offline = offline;
+        var online = new Sprite(new Moto.Engine.Rendering.Texture("online", 64, 32));
+        Loading loading = null!;
+        UiImage title = null!;
+        Chain((4, SceneNames.VehicleSelection, () =>
+        {
+            var screen = new SceneObject("LoadingScreen");
+            screen.SetActive(false);
+            title = new SceneObject("Title", screen).AddComponent<UiImage>();
+            title.Object.AddComponent<UiRect>();
+            loading = new SceneObject("Loading").AddComponent<Loading>();
+            loading.LoadingObj = screen;
+            loading.LoadingTitile = title;
+            loading.LoadingAd = online;
+        }), (5, SceneNames.LevelSelection, Nothing));
+        Scenes.LoadNow(4);
+        Frames(1);
+        Assert.Same(loading, Loading.instance);
+        loading.LoadingScreen(5, 5f);
+        Assert.True(loading.LoadingObj!.ActiveSelf);
+        Assert.Equal(onlineTitle, ReferenceEquals(online, title.Sprite));
+        Frames(7 * 60 - 2);
+        Assert.Equal(SceneNames.VehicleSelection, Scenes.ActiveName);
+        Frames(3);
+        Assert.Equal(SceneNames.LevelSelection, Scenes.ActiveName);
+    }
 }
