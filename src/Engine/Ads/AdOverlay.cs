@@ -130,7 +130,7 @@ internal sealed class AdOverlay
 
     private AdCard NextCard()
     {
-        var cards = AdsNetwork.Cards;
+        var cards = _network.Cards;
         if (cards.Count == 0) return Fallback;
         return cards[_nextCard++ % cards.Count];
     }

@@ -28,7 +28,11 @@ public static class AdsNetwork
     }
 
     /// <summary>The cards the overlays show, in turn. Set by the game's content.</summary>
-    public static IReadOnlyList<AdCard> Cards { get; set; } = [];
+    public static IReadOnlyList<AdCard> Cards
+    {
+        get => State.Cards;
+        set => State.Cards = value;
+    }
 
     /// <summary>The consent flag passed to the mediated network; null until set.</summary>
     public static bool? MediationConsent => State.Consent;
@@ -36,7 +40,11 @@ public static class AdsNetwork
     public static void SetMediationConsent(bool consent) => State.Consent = consent;
 
     /// <summary>Asks the app to pause while an ad has the screen (a phone option; kept, has no effect here).</summary>
-    public static bool PauseAppOnBackground { get; set; }
+    public static bool PauseAppOnBackground
+    {
+        get => State.PauseAppOnBackground;
+        set => State.PauseAppOnBackground = value;
+    }
 
     /// <summary>Initialises the network; <paramref name="completed"/> runs on the frame loop after the latency.</summary>
     public static void Initialize(Action completed) => State.Initialize(completed);
@@ -68,6 +76,8 @@ internal sealed class AdsNetworkState : WorldModule
 
     public AdsSettings Settings { get; private set; } = AdsSettings.Default;
     public bool? Consent { get; set; }
+    public bool PauseAppOnBackground { get; set; }
+    public IReadOnlyList<AdCard> Cards { get; set; } = [];
     public List<BannerView> Banners { get; } = new();
     public AdOverlay? Overlay { get; private set; }
     public AdOverlay OverlayOrCreate => Overlay ??= new AdOverlay(this);
