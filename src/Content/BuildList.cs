@@ -18,5 +18,6 @@ public static class BuildList
         new SceneEntry(100, Content.Scenes.Showcase.Name, Content.Scenes.Showcase.Build),
         new SceneEntry(101, Content.Scenes.PhysicsLab.Name, Content.Scenes.PhysicsLab.Build),
         new SceneEntry(102, Content.Scenes.TestTrack.Name, Content.Scenes.TestTrack.Build),
+        new SceneEntry(103, Content.Scenes.Creatures.Name, Content.Scenes.Creatures.Build),
     ];
 }

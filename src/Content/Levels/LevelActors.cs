@@ -89,7 +89,13 @@ public static class LevelActors
         if (layout.Index == 1)
             Overlay(content, "RobotTutorial", "STRANGE COMPANY", "Drones, dolls and stone heads live out here. They watch and scream, but they cannot hurt you.",
                 (on, card) => on.AddComponent<RobotTutorial>().Tutorial = card);
+        PlaceCreatures(layout, plan, content, kinds);
+    }
 
+    /// <summary>Places these creatures along a track, after its checkpoints and over its gaps.</summary>
+    public static void PlaceCreatures(LevelLayout layout, TrackPlan plan, SceneObject content, IReadOnlyList<ActorKind> kinds)
+    {
+        if (kinds.Count == 0 || plan.CheckPoints.Count == 0) return;
         var actors = new SceneObject("Actors", content);
         var gaps = Gaps(plan);
         int seed = layout.Mode * 100 + layout.Index * 5 + 1;
@@ -370,6 +376,8 @@ public static class LevelActors
             else if (o.Name == "Finish" && child.Find("Banner") is { } banner)
             {
                 banner.Object.AddComponent<flasher>().speed = 1.5f;
+                // The finish slows the clock down; the confetti keeps falling at its own pace.
+                if (child.Find("FinishLine/Celebration") is { } confetti) confetti.Object.AddComponent<UnscaledTimeParticle>();
             }
             else if (o.Name == "Coins")
             {

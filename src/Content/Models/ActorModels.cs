@@ -25,8 +25,8 @@ public static class ActorModels
     private static readonly Lazy<Material> DollSkin = new(() => Paint("DollSkin", Kit.Pixels.Rgb(0xe9d6c8), 0.35f));
     private static readonly Lazy<Material> DollDress = new(() => Paint("DollDress", Kit.Pixels.Rgb(0x6b1d2a), 0.2f));
     private static readonly Lazy<Material> DollHair = new(() => Paint("DollHair", Kit.Pixels.Rgb(0x1a1412), 0.1f));
-    private static readonly Lazy<Material> Stone = new(() => new Material("Stone") { MainTexture = Textures.Metal, Color = new Color(0.55f, 0.52f, 0.5f), Smoothness = 0.1f });
-    private static readonly Lazy<Material> Gunmetal = new(() => new Material("Gunmetal") { MainTexture = Textures.Metal, Color = new Color(0.35f, 0.38f, 0.42f), Smoothness = 0.6f });
+    private static readonly Lazy<Material> Stone = new(() => new Material("Stone") { MainTexture = Textures.Metal, Color = new Color(0.75f, 0.72f, 0.68f), Smoothness = 0.1f });
+    private static readonly Lazy<Material> Gunmetal = new(() => new Material("Gunmetal") { MainTexture = Textures.Metal, Color = new Color(0.55f, 0.6f, 0.66f), Smoothness = 0.6f });
     private static readonly Lazy<Material> Wraith = new(() => new Material("Wraith") { Color = new Color(0.75f, 0.85f, 1f, 0.7f), Transparent = true });
     private static readonly Lazy<Material> ChainSteel = new(() => new Material("ChainSteel") { MainTexture = Textures.Metal, Color = new Color(0.7f, 0.72f, 0.78f), Smoothness = 0.7f });
 
@@ -162,6 +162,9 @@ public static class ActorModels
         Shape("Jaw", head.Transform, Meshes.Box(new Vector3(0.9f, 0.35f, 0.6f)), Stone.Value, new Vector3(0f, -0.75f, 0.35f));
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             Shape("Eye", head.Transform, Meshes.Sphere(0.16f), RedEye.Value, new Vector3(0.32f * side, 0.15f, 0.8f));
+        // A low groan now and then, for whoever rides near.
+        Sound(head, Sounds.ScareHit, 0.6f, loop: false).Pitch = 0.55f;
+        head.AddComponent<Invoke>();
         return head.AddComponent<AILook>();
     }
 

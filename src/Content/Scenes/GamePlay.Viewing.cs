@@ -7,7 +7,7 @@ namespace Moto.Content.Scenes;
 public static partial class GamePlay
 {
     /// <summary>The development key's viewing cameras, laid over the ride's view while one is on.</summary>
-    private static void ViewingCameras(SceneObject parent, SceneObject player)
+    internal static void ViewingCameras(SceneObject parent, SceneObject player)
     {
         var holder = new SceneObject("ViewingCameras", parent);
         var free = Viewer(holder, "FreeCam");

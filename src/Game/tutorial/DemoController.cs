@@ -1,6 +1,7 @@
 using System.Collections;
 using Moto.Engine.Core;
 using Moto.Engine.Preferences;
+using Moto.Game.Ads;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Tutorial;
@@ -26,6 +27,8 @@ public sealed class DemoController : Component
             Hud?.SetActive(true);
             StartRoutine(ShowTapButton());
         }
+        // No banner over the first ride.
+        AdsManager.instance?.GamePlayAds();
     }
 
     private IEnumerator ShowTapButton()

@@ -61,4 +61,15 @@ public sealed class LevelActorsTests : WorldTest
             Runtime.Frame(Frame);
         }
     }
+
+    [Fact]
+    public void The_creatures_scene_holds_every_kind_and_its_doll_meets_the_stand_in_rider()
+    {
+        Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
+        Engine.Core.Scenes.LoadNow(Content.Scenes.Creatures.Name);
+        var doll = SceneObject.FindComponent<Game.Actors.ScaryDollAI>()!;
+        Frames(60 * 30);
+        Assert.True(doll.HasTarget, "the rider never came near the doll");
+        Assert.Equal(0, Engine.Diagnostics.Log.ErrorCount);
+    }
 }
