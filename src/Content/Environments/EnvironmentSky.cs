@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Moto.Engine.Core;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
@@ -64,16 +65,11 @@ public sealed class EnvironmentSky : Component
 /// How a shared track material was made, noted the first time an environment sees it: the materials
 /// outlive the scene, so each environment starts again from this and not from the last one's finish.
 /// </summary>
-public readonly record struct MaterialFinish(Texture? MainTexture, Color Color, float Smoothness, bool UseVertexColor)
+public sealed record MaterialFinish(Texture? MainTexture, Color Color, float Smoothness, bool UseVertexColor)
 {
-    private static readonly Dictionary<Material, MaterialFinish> Made = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: a material dropped by the levels takes its note with it.
+    private static readonly ConditionalWeakTable<Material, MaterialFinish> Made = new();
 
-    public static MaterialFinish Of(Material m)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(m, out var f)) Made[m] = f = new MaterialFinish(m.MainTexture, m.Color, m.Smoothness, m.UseVertexColor);
-            return f;
-        }
-    }
+    public static MaterialFinish Of(Material m) =>
+        Made.GetValue(m, made => new MaterialFinish(made.MainTexture, made.Color, made.Smoothness, made.UseVertexColor));
 }

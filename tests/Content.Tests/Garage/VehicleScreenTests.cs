@@ -174,6 +174,30 @@ public sealed class VehicleScreenTests : WorldTest
     }
 
     [Fact]
+    public void Dragging_the_bike_on_the_stand_turns_it_and_stops_the_stand_turning_by_itself()
+    {
+        Open(cash: 0);
+        var stand = SceneObject.FindByPath("Turntable")!;
+        var spin = stand.GetComponent<Game.Actors.AutoMoveAndRotate>()!;
+        // The bike stands right of the middle of the screen, clear of the controls.
+        var on = new System.Numerics.Vector2(800f, 340f);
+        Controls.SetPointer(on);
+        Controls.SetPointerDown(0, true);
+        Frames(1);
+        Assert.False(spin.Enabled);
+        float before = stand.Transform.EulerAngles.Y;
+        for (int i = 1; i <= 10; i++)
+        {
+            Controls.SetPointer(on + new System.Numerics.Vector2(15f * i, 0f));
+            Frames(1);
+        }
+        Assert.NotEqual(before, stand.Transform.EulerAngles.Y, 1f);
+        Controls.SetPointerDown(0, false);
+        Frames(60 * 4 + 5);
+        Assert.True(spin.Enabled);
+    }
+
+    [Fact]
     public void Back_and_the_back_key_return_to_the_screen_before()
     {
         Open(cash: 0);
