@@ -6,7 +6,7 @@ using Moto.Game.Foundation;
 
 namespace Moto.Content.Tests.Runs;
 
-/// <summary>The selection screens walked with the keyboard alone: arrows and Tab move the focus, Enter presses.</summary>
+/// <summary>The front door walked with the keyboard alone: arrows and Tab move the focus, Enter presses.</summary>
 public sealed class KeyboardChainTests : WorldTest
 {
     private void Tap(Key key)
@@ -26,16 +26,29 @@ public sealed class KeyboardChainTests : WorldTest
     private static string Focused => UiSystem.Current.Focused?.Name ?? "(none)";
 
     [Fact]
-    public void A_mode_a_bike_and_a_level_are_picked_with_keys_only_and_the_level_run_starts_with_them()
+    public void From_a_first_run_the_panels_a_mode_a_bike_and_a_level_are_answered_with_keys_only_and_the_level_run_starts_with_them()
     {
         Prefs.SetInt(PrefKeys.Demo, 1);
         Prefs.SetInt(PrefKeys.FirstPlay, 1);
         Prefs.SetInt(PrefKeys.Levels(1, 1), 1);
         Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
-        Engine.Core.Scenes.LoadNow(SceneNames.ModeSelection);
-        Frames(2);
+        Engine.Core.Scenes.LoadNow(SceneNames.Splash);
+        Frames(4 * 60);
 
-        Tap(Key.Right); // the first key shows the focus on the first mode
+        // A first run: the ads consent, the experience panel and the privacy panel, each answered in turn.
+        Tap(Key.Down); // the first key shows the focus, inside the top-most panel
+        Assert.Equal("Decline", Focused);
+        Tap(Key.Enter);
+        Assert.Equal("Agree", Focused);
+        Tap(Key.Enter);
+        Assert.Equal("Accept", Focused);
+        Tap(Key.Enter);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Privacy));
+        Assert.Equal("Play", Focused);
+        Tap(Key.Enter);
+        Assert.Equal(SceneNames.ModeSelection, Engine.Core.Scenes.ActiveName);
+
+        Assert.Equal("Mode 0", Focused);
         Tap(Key.Right);
         Assert.Equal("Mode 1", Focused);
         Tap(Key.Enter);
