@@ -83,13 +83,19 @@ public static partial class GamePlay
         return badge;
     }
 
-    // Revving at the line: a puff of dust behind the back wheel as the countdown falls.
+    // Revving at the line: a low, thin puff of dust behind the back wheel as the countdown falls; the chase
+    // camera looks through it at the rider, so it stays below his seat and lets him show through.
     private static SceneObject StartSmoke(SceneObject player)
     {
         var smoke = new SceneObject("StartSmoke", player);
-        smoke.Transform.LocalPosition = new Vector3(0f, 0.15f, -0.9f);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.9f);
         var dust = smoke.AddComponent<ParticleEffect>().Apply(ParticlePreset.Dust);
-        dust.EmissionRate = 30f;
+        dust.EmissionRate = 16f;
+        dust.SizeMin = 0.2f;
+        dust.SizeMax = 0.4f;
+        dust.EndSize = 1.3f;
+        dust.StartColor = dust.StartColor.WithAlpha(0.32f);
+        dust.StartColorAlt = dust.StartColorAlt?.WithAlpha(0.26f);
         dust.Looping = false;
         dust.Duration = 4f;
         smoke.SetActive(false);

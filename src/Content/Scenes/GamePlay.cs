@@ -47,6 +47,7 @@ public static partial class GamePlay
         var run = manager.AddComponent<gameManager>();
         manager.AddComponent<PauseKey>();
         RunSounds(manager, run);
+        SkidmarkLayer.Build();
         var player = Player(run, hazard);
         BuildLevels(run, mode);
         var (camera, intro) = Cameras(player);

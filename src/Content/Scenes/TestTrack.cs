@@ -56,11 +56,7 @@ public static class TestTrack
         Wall(new Vector3(LaneStarts[4].X, 0f, WallZ), 14f, 3f);
         Pools();
 
-        var skid = new SceneObject("Skidmarks");
-        var skidRenderer = skid.AddComponent<MeshRenderer>();
-        skidRenderer.SharedMaterial = new Material("SkidMark") { Color = new Color(0.08f, 0.07f, 0.06f), Transparent = true, UseVertexColor = true, Smoothness = 0f };
-        skidRenderer.CastShadows = false;
-        skid.AddComponent<Skidmarks>();
+        SkidmarkLayer.Build();
 
         var bike = PlayerBike.Build(LaneStarts[0], Quaternion.Identity);
         var root = bike.Model.Root;

@@ -139,6 +139,15 @@ internal sealed unsafe partial class SceneRenderer
                 }
                 if (_viewFog.On) c = _viewFog.Apply(c, Vector3.Dot(pos - camPos, _viewFog.Forward));
                 float half = e.SizeOf(p) * 0.5f;
+                // Drawn a radius nearer the camera and as much smaller, so it looks the same but the ground
+                // or a wall it touches no longer cuts a straight hard edge through its soft disc.
+                float dist = Vector3.Distance(pos, camPos);
+                if (dist > 1e-3f)
+                {
+                    float k = (dist - MathF.Min(half, dist * 0.5f)) / dist;
+                    pos = camPos + (pos - camPos) * k;
+                    half *= k;
+                }
                 float a = p.Rotation * MathF.PI / 180f;
                 float cs = MathF.Cos(a) * half, sn = MathF.Sin(a) * half;
                 var rx = right * cs + up * sn;
