@@ -87,4 +87,7 @@ public static class BikeCatalog
             Suit: Rgb(0xb31d1d), SuitStripe: Rgb(0xf2b632), Helmet: Rgb(0xf2b632), HelmetStripe: Rgb(0xd62828)),
             Speed: 95f, Brakes: 90f, RoadGrip: 88f, Price: 1500),
     ];
+
+    /// <summary>The bike of a stored index ("EquipedItem"); the first bike for an index the garage does not have.</summary>
+    public static Bike At(int index) => index >= 0 && index < Bikes.Count ? Bikes[index] : Bikes[0];
 }

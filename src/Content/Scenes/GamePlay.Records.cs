@@ -38,7 +38,7 @@ public static partial class GamePlay
         recorder.Pars = LevelCatalog.Mode(StoredMode()).Select(LevelPars.For).ToArray();
         (recorder.GhostSources, recorder.GhostParts) = GhostRig.Of(player.Model, player.RiderModel);
 
-        var livery = BikeCatalog.Bikes[Math.Clamp(Prefs.GetInt(PrefKeys.EquipedItem), 0, BikeCatalog.Bikes.Count - 1)].Livery;
+        var livery = BikeCatalog.At(Prefs.GetInt(PrefKeys.EquipedItem)).Livery;
         var (bike, rider) = GhostRig.BuildGhost(player.RiderModel, livery);
         // On a holder of its own: the model it hides must not take the player's hooks with it.
         var ghost = new SceneObject("GhostPlayer").AddComponent<GhostPlayer>();

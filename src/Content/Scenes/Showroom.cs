@@ -7,7 +7,7 @@ using Color = Moto.Engine.Maths.Color;
 
 namespace Moto.Content.Scenes;
 
-/// <summary>The front screens' 3D backdrop: the first bike turning slowly on sunlit dirt.</summary>
+/// <summary>The front screens' 3D backdrop: the player's bike turning slowly on sunlit dirt.</summary>
 internal static class Showroom
 {
     public static void Build(Vector3 cameraAt, Vector3 lookAt)
@@ -30,7 +30,7 @@ internal static class Showroom
         groundLook.SharedMaterial = new Material("Ground") { MainTexture = Textures.Dirt, TextureScale = new Vector2(8f, 8f) };
         var turntable = new SceneObject("Turntable");
         turntable.AddComponent<Turntable>();
-        Models.MotorbikeModel.Build("Bike", Bikes.BikeCatalog.Bikes[0].Livery, turntable.Transform);
+        Models.MotorbikeModel.Build("Bike", Bikes.BikeCatalog.At(Engine.Preferences.Prefs.GetInt(Game.Foundation.PrefKeys.EquipedItem)).Livery, turntable.Transform);
     }
 
     private sealed class Turntable : Component

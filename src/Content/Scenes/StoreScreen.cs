@@ -114,15 +114,9 @@ public static class StoreScreen
         Shape("Column", holder.Transform, Meshes.Cylinder(0.12f, 0.5f, 24), column, new Vector3(0f, 0.25f, 0f));
         var head = Empty("Head", holder.Transform, new Vector3(0f, 0.42f, 0f));
         head.Transform.LocalScale = new Vector3(2.2f);
-        var paint = item.Paint?.Invoke() ?? Liveries.Helmet(EquippedBike().Livery);
+        var paint = item.Paint?.Invoke() ?? Liveries.Helmet(BikeCatalog.At(Prefs.GetInt(PrefKeys.EquipedItem)).Livery);
         RiderModel.Helmet(head.Transform, new Material("Helmet " + item.Name) { MainTexture = paint, Smoothness = 0.85f }, RiderModel.Visor());
         holder.SetActive(index == 0);
         return holder;
-    }
-
-    private static Bike EquippedBike()
-    {
-        int i = Prefs.GetInt(PrefKeys.EquipedItem);
-        return BikeCatalog.Bikes[i >= 0 && i < BikeCatalog.Bikes.Count ? i : 0];
     }
 }

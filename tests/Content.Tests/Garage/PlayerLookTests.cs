@@ -76,5 +76,9 @@ public sealed class PlayerLookTests : WorldTest
         Assert.All(bikes.Zip(bikes.Skip(1)), p => Assert.True(p.Second.Price > p.First.Price && p.Second.Speed > p.First.Speed));
         Assert.Equal(bikes.Count, bikes.Select(b => b.Livery.Number).Distinct().Count());
         Assert.Equal(bikes.Count, bikes.Select(b => b.Livery.Paint).Distinct().Count());
+        // A stored index the garage has no bike for shows the first one.
+        Assert.Same(bikes[0], BikeCatalog.At(-1));
+        Assert.Same(bikes[0], BikeCatalog.At(bikes.Count));
+        Assert.Same(bikes[3], BikeCatalog.At(3));
     }
 }
