@@ -45,13 +45,17 @@ public sealed class FrontDoorWiringTests : WorldTest
     [Fact]
     public void The_level_run_plays_one_music_track_through_the_manager_and_lets_the_button_cues_sound_over_its_end_screens()
     {
+        // The tracks are composed in the background: the check needs them made.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!Moto.Content.Kit.Music.IsReady && DateTime.UtcNow < until) Thread.Sleep(20);
+        Frames(2);
         var run = Ride();
         var sounds = SoundsManager.instance!;
         Assert.Same(sounds.GamePlayMusic, sounds.MusicSource);
         Frames(120);
         var music = Runtime.World.AllComponents.OfType<AudioSource>()
-            .Where(s => s.IsPlaying && s.Loop && s.Clip?.Name is "MenuMusic" or "GameplayMusic").ToList();
-        Assert.True(music.Count <= 1, "two music tracks at once: " + string.Join(", ", music.Select(m => m.Name)));
+            .Where(s => s.IsPlaying && s.Clip?.Name is "MenuMusic" or "GameplayMusic").ToList();
+        Assert.Equal([sounds.GamePlayMusic!], music);
 
         run.OnLevelComplete();
         Assert.True(sounds.ButtonSound!.IgnoreListenerVolume);
