@@ -194,9 +194,9 @@ public static class LevelBuilder
         var nodes = new List<CentreLine.Node>();
         foreach (var s in plan.Road)
         {
-            bool kicker = s.Style == RoadStyle.Kicker;
-            if (nodes.Count == 0 || Vector3.DistanceSquared(nodes[^1].Position, s.From) > 1e-4f) nodes.Add(new(s.From, s.Width, kicker));
-            else if (kicker) nodes[^1] = nodes[^1] with { Jump = true };
+            bool kicker = s.Style == RoadStyle.Kicker, humps = s.Style == RoadStyle.Bump;
+            if (nodes.Count == 0 || Vector3.DistanceSquared(nodes[^1].Position, s.From) > 1e-4f) nodes.Add(new(s.From, s.Width, kicker, humps));
+            else nodes[^1] = nodes[^1] with { Jump = nodes[^1].Jump || kicker, Rough = humps };
             // A kicker's lip leads into the gap after it.
             nodes.Add(new(s.To, s.Width, kicker));
         }

@@ -35,6 +35,13 @@ public sealed class Autopilot : Component
     public float TopSpeed = 45f;
     /// <summary>Slowest speed a kicker is ridden at, enough for the widest gap.</summary>
     public float JumpSpeed = 34f;
+    /// <summary>Speed a kicker is ridden at when there is road to choose it: faster, the landing is too hard.</summary>
+    public float KickerSpeed = 38f;
+    /// <summary>Downward pull (m/s²) a crest is taken with: gravity, less a margin.</summary>
+    public float CrestGrip = 12f;
+    /// <summary>Fastest speed over humps (m/s): faster, their crests throw the bike onto its back;
+    /// slower, the clocked levels run out of time.</summary>
+    public float RoughSpeed = 33f;
     /// <summary>How far ahead (m) the turns are looked for.</summary>
     public float LookAhead = 150f;
     /// <summary>Road after a landing (m) on which the bike is still settling, not braking.</summary>
@@ -42,7 +49,7 @@ public sealed class Autopilot : Component
 
     private CentreLine? _line;
     private float _along;
-    private float _stuckTime, _wrongWayTime, _lastRecovery = float.NegativeInfinity;
+    private float _stuckTime, _wrongWayTime, _pitchedTime, _lastRecovery = float.NegativeInfinity;
     private int _recoveries;
     private float _endTime = -1f;
     private bool _done, _dropped, _crashed;
@@ -143,6 +150,17 @@ public sealed class Autopilot : Component
             Recover(MathF.Abs(error) < 60f && !lying);
             return;
         }
+        // Landed nose-down with the front wheel caught below the road: it steers no more. A player
+        // taps the upright reset (it lifts the bike and levels it, keeping its speed).
+        int at = line.SegmentAt(_along);
+        float slope = Vector3.Normalize(line.Nodes[at + 1].Position - line.Nodes[at].Position).Y;
+        _pitchedTime = Bike.grounded && MathF.Abs(Bike.Transform.Forward.Y - slope) > 0.25f ? _pitchedTime + dt : 0f;
+        if (_pitchedTime > 0.4f && Camera != null)
+        {
+            _pitchedTime = 0f;
+            Log.Info($"Autopilot: levelled the bike {_along:0} m along the line");
+            Camera.RestBike();
+        }
 
         // The front wheel's angle shrinks with speed; the gain grows with it to make up for that.
         float gain = MathF.Max(1f, 2.7f * speed / Bike.bikeSetting.maxSteerAngle) / 50f;
@@ -170,28 +188,46 @@ public sealed class Autopilot : Component
     private float SafeSpeed(CentreLine line)
     {
         var nodes = line.Nodes;
-        float safe = TopSpeed, beyondJump = TopSpeed, airborne = 0f;
-        for (int j = line.SegmentAt(_along) + 1; j < nodes.Length - 1; j++)
+        int here = line.SegmentAt(_along);
+        float safe = MathF.Min(TopSpeed, SpeedOver(nodes[here])), beyondJump = TopSpeed, airborne = 0f;
+        for (int j = here + 1; j < nodes.Length - 1; j++)
         {
             float distance = line.Distances[j] - _along;
             if (distance > LookAhead) break;
             if (nodes[j].Jump)
             {
-                if (airborne == 0f) airborne = LandingSettle;
+                if (airborne == 0f)
+                {
+                    airborne = LandingSettle;
+                    safe = MathF.Min(safe, MathF.Sqrt(KickerSpeed * KickerSpeed + 2f * Braking * MathF.Max(0f, distance)));
+                }
                 airborne += line.Distances[j + 1] - line.Distances[j];
                 continue;
             }
-            var inbound = CentreLine.Flat(nodes[j].Position - nodes[j - 1].Position);
-            var outbound = CentreLine.Flat(nodes[j + 1].Position - nodes[j].Position);
-            float shorter = MathF.Min(inbound.Length(), outbound.Length());
-            float turn = MathF.Abs(MathF.Atan2(inbound.X * outbound.Y - inbound.Y * outbound.X, Vector2.Dot(inbound, outbound)));
-            if (turn < 0.01f || shorter <= 0f) continue;
-            float cornerSpeed = MathF.Sqrt(TurnGrip * shorter / turn);
+            float cornerSpeed = nodes[j].Rough ? SpeedOver(nodes[j]) : CornerSpeed(nodes[j - 1].Position, nodes[j].Position, nodes[j + 1].Position);
+            if (cornerSpeed >= TopSpeed) continue;
             float entry = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * Braking * MathF.Max(0f, distance - airborne));
             if (airborne > 0f) beyondJump = MathF.Min(beyondJump, entry);
             else safe = MathF.Min(safe, entry);
         }
         return MathF.Min(safe, MathF.Max(beyondJump, JumpSpeed));
+    }
+
+    private float SpeedOver(CentreLine.Node node) => node.Rough ? RoughSpeed : float.PositiveInfinity;
+
+    // The speed the middle point is taken at: in a turn, its radius from the angle between the two
+    // stretches; over a crest, where the road falls away, the bike must not take off.
+    private float CornerSpeed(Vector3 before, Vector3 at, Vector3 after)
+    {
+        var inbound = CentreLine.Flat(at - before);
+        var outbound = CentreLine.Flat(after - at);
+        float shorter = MathF.Min(inbound.Length(), outbound.Length());
+        if (shorter <= 0f) return float.PositiveInfinity;
+        float turn = MathF.Abs(MathF.Atan2(inbound.X * outbound.Y - inbound.Y * outbound.X, Vector2.Dot(inbound, outbound)));
+        float corner = turn < 0.01f ? float.PositiveInfinity : MathF.Sqrt(TurnGrip * shorter / turn);
+        float fall = MathF.Atan2(at.Y - before.Y, inbound.Length()) - MathF.Atan2(after.Y - at.Y, outbound.Length());
+        float crest = fall < 0.01f ? float.PositiveInfinity : MathF.Sqrt(CrestGrip * shorter / fall);
+        return MathF.Min(corner, crest);
     }
 
     // Upright where that will do; back on the last checkpoint when upright did not help or the bike faces away.

@@ -9,9 +9,10 @@ namespace Moto.Game.Run;
 /// </summary>
 public sealed class CentreLine : Component
 {
-    /// <summary>A point of the line. <see cref="Jump"/>: the stretch from here to the next point is
-    /// a kicker or the gap after it, ridden flat out.</summary>
-    public readonly record struct Node(Vector3 Position, float Width, bool Jump);
+    /// <summary>A point of the line, with what the stretch from here to the next point is:
+    /// <see cref="Jump"/> a kicker or the gap after it, ridden flat out; <see cref="Rough"/> humps,
+    /// which throw a fast bike into the air.</summary>
+    public readonly record struct Node(Vector3 Position, float Width, bool Jump, bool Rough = false);
 
     public Node[] Nodes = [];
 
