@@ -78,7 +78,7 @@ public sealed class BikeAnimation : Component
         var bike = BikeScript!;
         if (timer != 0f) timer = Mathx.MoveToward(timer, 0f, dt);
 
-        if (!IsOnLava && CrashProbeHit(bike)) Throw();
+        if (!IsOnLava && (CrashProbeHit(bike) || LyingOnItsBack(bike, dt))) Throw();
 
         if (timer == 0f && !IsOnLava) Reseat();
 
@@ -98,6 +98,19 @@ public sealed class BikeAnimation : Component
         animator.SetFloat("speed", speed);
         animator.SetFloat("right", steer);
         animator.SetBool("grounded", grounded);
+    }
+
+    /// <summary>Seconds a bike lies over on its back, nearly still, before it counts as a crash.</summary>
+    public const float OnItsBackTime = 1.5f;
+    private float _onItsBack;
+
+    // A landing can leave the bike on its back with the rider still aboard: nothing would ever right it
+    // (it lay there until the clock ran out), so it is the crash it looks like.
+    private bool LyingOnItsBack(BikeControl bike, float dt)
+    {
+        bool over = player!.Transform.Parent != null && bike.Transform.Up.Y < -0.2f && MathF.Abs(bike.speed) < 5f;
+        _onItsBack = over ? _onItsBack + dt : 0f;
+        return _onItsBack >= OnItsBackTime;
     }
 
     private bool CrashProbeHit(BikeControl bike)

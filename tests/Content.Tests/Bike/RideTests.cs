@@ -254,6 +254,29 @@ public sealed class RideTests : WorldTest
         Assert.InRange(ride.Position.Y - rest, -0.05f, 0.05f);
     }
 
+    // A kicker landing once left the bike on its back with the rider aboard until the clock ran out.
+    [Fact]
+    public void A_bike_left_lying_on_its_back_is_a_crash_and_stands_upright_again_when_the_rider_sits_back_on()
+    {
+        var ride = new TrackRide(Controls);
+        var body = ride.Bike.GetComponent<Engine.Physics.RigidBody>()!;
+        body.MovePosition(ride.Position + new System.Numerics.Vector3(0f, 1.2f, 0f));
+        body.MoveRotation(Rotation.Euler(0f, 0f, 180f));
+        ride.Ride(1f);
+        Assert.True(ride.Bike.Transform.Up.Y < -0.2f, $"not on its back: up {ride.Bike.Transform.Up}");
+        Assert.False(ride.Bike.crash);
+
+        float took = ride.RideUntil(() => ride.Bike.crash, 3f);
+        Assert.True(ride.Bike.crash, "lying on its back never counted as a crash");
+        Assert.InRange(took, 0f, BikeAnimation.OnItsBackTime);
+        Assert.Null(ride.Rider.player!.Transform.Parent);
+
+        ride.Ride(ride.Rider.RestTime + 1.5f);
+        Assert.False(ride.Bike.crash);
+        Assert.True(ride.Bike.Transform.Up.Y > 0.9f, $"still over: up {ride.Bike.Transform.Up}");
+        Assert.Same(ride.Bike.bikeSetting.MainBody!.Transform, ride.Rider.player!.Transform.Parent);
+    }
+
     [Fact]
     public void Hitting_the_wall_above_150_throws_the_rider_and_five_seconds_later_they_ride_on()
     {
