@@ -146,6 +146,9 @@ public sealed class SceneObject
     public static SceneObject? FindWithTag(string tag) => Runtime.World.FindWithTag(tag);
     public static List<SceneObject> FindAllWithTag(string tag) => Runtime.World.FindAllWithTag(tag);
 
+    /// <summary>Adds the active objects with this tag to <paramref name="into"/>, without making a list.</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> into) => Runtime.World.FindAllWithTag(tag, into);
+
     /// <summary>Finds an object by its path of names from a root, joined with '/'; inactive objects count.</summary>
     public static SceneObject? FindByPath(string path) => Runtime.World.FindByPath(path);
 

@@ -437,9 +437,14 @@ public sealed class World
     internal List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in _objects)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    internal void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) into.Add(o);
     }
 
     internal SceneObject? FindByPath(string path)

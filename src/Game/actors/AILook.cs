@@ -12,6 +12,8 @@ public sealed class AILook : Component
     public SceneObject? target;
     public float timeAIattack;
 
+    private readonly List<SceneObject> _found = new();
+
     protected override void OnStart() => target = gameManager.instance?.Player;
 
     protected override void OnPhysicsStep()
@@ -25,7 +27,9 @@ public sealed class AILook : Component
         {
             // The best distance restarts for every tag: a later tag with any objects wins.
             float best = 2147483648f;
-            foreach (var candidate in SceneObject.FindAllWithTag(tag))
+            _found.Clear();
+            SceneObject.FindAllWithTag(tag, _found);
+            foreach (var candidate in _found)
             {
                 float d = Vector3.Distance(candidate.Transform.Position, Transform.Position);
                 if (d >= best) continue;
@@ -50,6 +54,9 @@ public sealed class AILookUpdated : Component
     public float Distance = 1000f;
     public SceneObject? target;
 
+    // Searched every frame until something comes near: no list made each time.
+    private readonly List<SceneObject> _found = new();
+
     protected override void OnFrame()
     {
         if (target == null)
@@ -65,7 +72,9 @@ public sealed class AILookUpdated : Component
         foreach (var tag in TargetTag)
         {
             float best = Distance;
-            foreach (var candidate in SceneObject.FindAllWithTag(tag))
+            _found.Clear();
+            SceneObject.FindAllWithTag(tag, _found);
+            foreach (var candidate in _found)
             {
                 float d = Vector3.Distance(candidate.Transform.Position, Transform.Position);
                 if (d >= best) continue;
