@@ -80,7 +80,8 @@ public static class PlayerBike
 
         var rider = parts.RiderModel = Models.RiderModel.Build("Rider", model.MainBody.Transform,
             model.Seat.LocalPosition + new Vector3(0f, 0.1f, -0.06f), bike.Livery);
-        s.bikerMan = rider.Root;
+        // The hips, not the root: thrown off, the ragdoll flies and the root stays where it was let go.
+        s.bikerMan = rider.Root.Transform.Find("Hips")?.Object ?? rider.Root;
         var riderControl = new SceneObject("RiderControl", root.Transform);
         var anim = parts.Rider = riderControl.AddComponent<BikeAnimation>();
         anim.myBike = root;

@@ -78,6 +78,13 @@ public sealed class BikeAnimation : Component
         var bike = BikeScript!;
         if (timer != 0f) timer = Mathx.MoveToward(timer, 0f, dt);
 
+        if (bike.hardImpact != Vector3.Zero)
+        {
+            // Head-on into something solid: the rider goes up and over the bars.
+            float closing = bike.hardImpact.Length();
+            if (!IsOnLava) Throw(Vector3.UnitY * MathF.Min(0.3f * closing, 9f) + bike.hardImpact * 0.08f);
+            bike.hardImpact = Vector3.Zero;
+        }
         if (!IsOnLava && (CrashProbeHit(bike) || LyingOnItsBack(bike, dt))) Throw();
 
         if (timer == 0f && !IsOnLava) Reseat();
@@ -124,7 +131,9 @@ public sealed class BikeAnimation : Component
         return hitObject.Tag != "CP" && hitObject.Tag != "Finish";
     }
 
-    private void Throw()
+    private void Throw() => Throw(bikeRigidbody?.Velocity ?? Vector3.Zero);
+
+    private void Throw(Vector3 velocity)
     {
         var rider = player!.Transform;
         if (rider.Parent != null)
@@ -140,10 +149,9 @@ public sealed class BikeAnimation : Component
         // The joints formed in the rest pose; thrown from the riding pose they would wrench the limbs
         // back to it. Connecting them again forms them afresh where the limbs are now.
         foreach (var j in _joints) j.ConnectedBody = j.ConnectedBody;
-        // Thrown, not dropped: the limbs leave with the bike's speed.
-        if (bikeRigidbody != null)
-            foreach (var b in _bodies)
-                if (!b.IsKinematic) b.Velocity = bikeRigidbody.Velocity;
+        // Thrown, not dropped: the limbs leave with the bike's speed, or as the impact sends them.
+        foreach (var b in _bodies)
+            if (!b.IsKinematic) b.Velocity = velocity;
         if (animator != null) animator.Enabled = false;
         _limbsMoved = true;
         BikeScript!.crash = true;

@@ -75,17 +75,28 @@ public sealed class BikeCamera : Component
         if (_camera != null) _camera.FieldOfView = FieldOfViewFor(bikeScript.speed);
         if (Input.GetKeyDown(Key.C)) CameraSwitch();
 
+        if (!bikeScript.crash) _crashView = false;
         if (bikeScript.crash)
         {
             if (BikerMan != null)
             {
-                // A thrown rider is kept in view: the camera closes in level to within a few metres, never waiting far back.
+                // A thrown rider is kept in view: the camera closes in level to within a few metres,
+                // never waiting far back, and backs off one that lands under it.
                 Vector3 flat = Transform.Position - BikerMan.Transform.Position;
                 flat.Y = 0f;
                 float far = flat.Length();
-                if (far > CrashViewDistance)
-                    Transform.Position -= flat * ((far - CrashViewDistance) / far * Mathx.Clamp01(3f * dt));
+                float keep = Mathx.Clamp(far, CrashViewNearest, CrashViewDistance);
+                if (far > 1e-3f && keep != far)
+                    Transform.Position -= flat * ((far - keep) / far * Mathx.Clamp01(3f * dt));
+                // And rises a little to look down on the crash.
+                if (!_crashView) _crashViewHeight = Transform.Position.Y + CrashViewRise;
+                _crashView = true;
+                var p = Transform.Position;
+                Transform.Position = new Vector3(p.X, Mathx.Lerp(p.Y, _crashViewHeight, Mathx.Clamp01(2f * dt)), p.Z);
                 Vector3 look = BikerMan.Transform.Position - Transform.Position;
+                // A rider sinking into a hazard is watched from above, not by staring into the surface.
+                float level = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
+                look.Y = MathF.Max(look.Y, -level * CrashViewSteepest);
                 if (look.LengthSquared() > 1e-8f) Transform.Rotation = Rotation.LookRotation(look);
             }
         }
@@ -105,8 +116,15 @@ public sealed class BikeCamera : Component
         }
     }
 
-    /// <summary>Farthest the camera stays from a thrown rider, along the ground.</summary>
-    public const float CrashViewDistance = 8f;
+    /// <summary>Farthest and nearest the camera stays from a thrown rider, along the ground.</summary>
+    public const float CrashViewDistance = 8f, CrashViewNearest = 3f;
+    /// <summary>How far the camera rises over a crash.</summary>
+    public const float CrashViewRise = 2.5f;
+    private bool _crashView;
+    private float _crashViewHeight;
+
+    /// <summary>Steepest look down at a thrown rider (tangent of the angle, about 35°).</summary>
+    public const float CrashViewSteepest = 0.7f;
 
     /// <summary>60° at rest, widening by 1° per 10 speed up to 90°.</summary>
     public static float FieldOfViewFor(float speed) => Mathx.Clamp(speed / 10f + 60f, 60f, 90f);

@@ -283,13 +283,30 @@ public sealed partial class BikeControl : Component
 
     // Once per impact: a bike pressed against a wall or scraping along it makes new contacts every
     // step, and a cue on each of them was seconds of noise. Only a real hit sounds, and then rests.
+    /// <summary>Closing speed (m/s) of a head-on hit that throws the rider and tumbles the bike.</summary>
+    public const float HardImpactSpeed = 12f;
+    /// <summary>The closing velocity of the last head-on hard impact, until the rider takes it (zero: none).</summary>
+    public Vector3 hardImpact;
+
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal)) < CrashSoundSpeed) return;
+        float closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
+        if (closing >= HardImpactSpeed && MathF.Abs(Vector3.Dot(collision.Normal, Transform.Forward)) > 0.5f) Tumble(collision, closing);
+        if (closing < CrashSoundSpeed) return;
         float now = GameTime.SinceLevelLoad;
         if (now - _crashSoundAt < CrashSoundRest) return;
         _crashSoundAt = now;
         PlayFromStart(bikeSounds.lowCrash);
+    }
+
+    // A wall met head-on stops the wheels dead; the rest of the bike goes on over them: the tail
+    // flips up over the front, the bike pops up and back off the wall and rolls a little aside.
+    private void Tumble(Collision collision, float closing)
+    {
+        hardImpact = collision.RelativeVelocity;
+        Vector3 away = collision.Normal * MathF.Sign(Vector3.Dot(collision.Normal, -Transform.Forward));
+        myRigidbody.Velocity += Vector3.UnitY * MathF.Min(0.15f * closing, 6f) + away * MathF.Min(0.1f * closing, 4f);
+        myRigidbody.AngularVelocity = Transform.Right * MathF.Min(0.3f * closing, 12f) + Transform.Forward * (steer >= 0f ? -2f : 2f);
     }
 
     // ---------------------------------------------------------------- every frame

@@ -197,6 +197,27 @@ public sealed class RideTests : WorldTest
     }
 
     [Fact]
+    public void A_wall_hit_at_speed_tumbles_the_bike_and_throws_the_rider_up_off_it()
+    {
+        var ride = new TrackRide(Controls, WallLane);
+        var hips = ride.Rider.player!.GetComponentsInChildren<Engine.Physics.RigidBody>().Single(b => b.Object.Name == "Hips").Transform;
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Bike.crash, 15f);
+        Assert.True(ride.Bike.crash, $"no crash; at {ride.Position} speed {ride.Bike.speed}");
+        ride.Throttle(0);
+        float steepest = 0f, highest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            ride.Ride(1f / 60f);
+            steepest = MathF.Max(steepest, MathF.Abs(ride.Bike.Transform.Forward.Y));
+            highest = MathF.Max(highest, hips.Position.Y);
+        }
+        // Upright against the wall it was; now it goes over its front wheel, and the rider flies.
+        Assert.True(steepest > 0.7f, $"the bike pitched to {steepest} at most");
+        Assert.True(highest > 2.5f, $"the rider rose to {highest} m at most");
+    }
+
+    [Fact]
     public void Riding_the_riders_limbs_clear_the_bikes_solid_body_so_a_throw_starts_clean()
     {
         // Limbs that turn solid inside the bike's body are shot out of it.

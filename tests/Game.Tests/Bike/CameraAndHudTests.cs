@@ -211,11 +211,11 @@ public class CameraAndHudTests : WorldTest
         {
             rider.Transform.Position = new Vector3(1f, 0.5f + i * 0.02f, 1f + i * 0.3f); // flying off ahead
             Frames(1);
-            if (i == 0) Assert.Equal(where, camera.Transform.Position); // near: it stays where it is
+            if (i == 0) Assert.Equal(where.X, camera.Transform.Position.X); // near: it stays where it is, only rising
             var toRider = Vector3.Normalize(rider.Transform.Position - camera.Transform.Position);
             Assert.True(Vector3.Dot(camera.Transform.Forward, toRider) > 0.9999f, $"frame {i}: looking along {camera.Transform.Forward}");
         }
-        Assert.Equal(where.Y, camera.Transform.Position.Y);
+        Assert.Equal(where.Y + BikeCamera.CrashViewRise, camera.Transform.Position.Y, 1);
         Assert.InRange(Along(), BikeCamera.CrashViewDistance, BikeCamera.CrashViewDistance + 6f);
     }
 }
