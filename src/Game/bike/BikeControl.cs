@@ -283,7 +283,7 @@ public sealed partial class BikeControl : Component
 
     // Once per impact: a bike pressed against a wall or scraping along it makes new contacts every
     // step, and a cue on each of them was seconds of noise. Only a real hit sounds, and then rests.
-    /// <summary>Closing speed (m/s) of a head-on hit that throws the rider and tumbles the bike.</summary>
+    /// <summary>Closing speed (m/s) of a head-on hit on a wall that throws the rider and tumbles the ridden bike.</summary>
     public const float HardImpactSpeed = 12f;
     /// <summary>The closing velocity of the last head-on hard impact, until the rider takes it (zero: none).</summary>
     public Vector3 hardImpact;
@@ -291,13 +291,16 @@ public sealed partial class BikeControl : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         float closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
-        if (closing >= HardImpactSpeed && MathF.Abs(Vector3.Dot(collision.Normal, Transform.Forward)) > 0.5f) Tumble(collision, closing);
+        if (closing >= HardImpactSpeed && activeControl && IsWallAhead(collision.Normal)) Tumble(collision, closing);
         if (closing < CrashSoundSpeed) return;
         float now = GameTime.SinceLevelLoad;
         if (now - _crashSoundAt < CrashSoundRest) return;
         _crashSoundAt = now;
         PlayFromStart(bikeSounds.lowCrash);
     }
+
+    // Steep and in front: a wall or a barrier, not the road's own edges and seams under the wheels.
+    private bool IsWallAhead(Vector3 normal) => MathF.Abs(normal.Y) < 0.3f && MathF.Abs(Vector3.Dot(normal, Transform.Forward)) > 0.5f;
 
     // A wall met head-on stops the wheels dead; the rest of the bike goes on over them: the tail
     // flips up over the front, the bike pops up and back off the wall and rolls a little aside.
