@@ -80,7 +80,7 @@ public static partial class GamePlay
     }
 
     // A row of buttons along the bottom of the card, spread evenly.
-    private static void Buttons(SceneObject card, params (string Name, string Label, Color Color, Action Click)[] buttons) =>
+    private static UiButton[] Buttons(SceneObject card, params (string Name, string Label, Color Color, Action Click)[] buttons) =>
         Widgets.ButtonRow(card, ButtonSize, -34f, buttons);
 
     private static void Message(SceneObject card, string text, float y = 88f) =>
@@ -144,9 +144,12 @@ public static partial class GamePlay
         run.GameOverTitile = title;
         run.TimeOverSprite = Titles.TimeOver;
         Message(card, "So close! Every run makes you faster.");
-        Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Go, run.Retry),
+        var row = Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Go, run.Retry),
             ("Skip", "SKIP", Widgets.Accent, () => AdsManager.instance?.ShowRewardedAd()));
-        card.AddComponent<SkipOffer>().Button = card.Transform.Find("Skip")?.Object;
+        // Another try is the way on; the skip may be hidden.
+        row[1].DefaultFocus = true;
+        row[2].DefaultFocus = false;
+        card.AddComponent<SkipOffer>().Button = row[2].Object;
         return dialog;
     }
 

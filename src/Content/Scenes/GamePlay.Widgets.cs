@@ -144,16 +144,20 @@ internal static class Widgets
         return popup;
     }
 
-    /// <summary>A row of buttons along the bottom of a card, spread evenly, their centres <paramref name="y"/> from its bottom edge.</summary>
-    public static void ButtonRow(SceneObject card, Vector2 size, float y, params (string Name, string Label, Color Color, Action Click)[] buttons)
+    /// <summary>A row of buttons along the bottom of a card, spread evenly, their centres <paramref name="y"/> from its bottom edge.
+    /// The last, the way on, takes the keyboard's focus when the card shows.</summary>
+    public static UiButton[] ButtonRow(SceneObject card, Vector2 size, float y, params (string Name, string Label, Color Color, Action Click)[] buttons)
     {
         const float gap = 20f;
         float width = buttons.Length * size.X + (buttons.Length - 1) * gap;
+        var made = new UiButton[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
             float x = -width / 2f + size.X / 2f + i * (size.X + gap);
-            Button(b.Name, card, b.Label, b.Color, new Vector2(0.5f, 1f), new Vector2(x, y), size, b.Click);
+            made[i] = Button(b.Name, card, b.Label, b.Color, new Vector2(0.5f, 1f), new Vector2(x, y), size, b.Click);
         }
+        if (made.Length > 0) made[^1].DefaultFocus = true;
+        return made;
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class UiSystem
     private Vector2 _heldDirection;
     private float _repeatAt;
     private bool _submitBefore;
+    private bool _pointerUsedHere;
 
     /// <summary>The control the keyboard or gamepad would press; null while the mouse is in use.</summary>
     public UiSelectable? Focused => _keyboardMode && _focused != null && _focused.IsInteractable ? _focused : null;
@@ -53,7 +54,11 @@ public sealed partial class UiSystem
 
     private void Navigate(bool pointerActive)
     {
-        if (pointerActive) _keyboardMode = false;
+        if (pointerActive)
+        {
+            _keyboardMode = false;
+            _pointerUsedHere = true;
+        }
         var direction = ReadDirection(out bool fresh);
         bool tab = Input.GetKeyDown(Key.Tab);
         bool submit = Input.GetKey(Key.Enter) || Input.GetPadButton(PadButton.South);
@@ -65,9 +70,12 @@ public sealed partial class UiSystem
         {
             _focusScene = World.Scene.Generation;
             _focused = null;
+            _pointerUsedHere = pointerActive;
         }
         if (_focused != null && !IsReachable(_focused)) _focused = null;
-        if (direction != Vector2.Zero || tab) _keyboardMode = true;
+        // Enter on a screen the mouse has not touched is the keyboard's first key too.
+        bool firstSubmit = submitDown && !_keyboardMode && !_pointerUsedHere;
+        if (direction != Vector2.Zero || tab || firstSubmit) _keyboardMode = true;
         if (!_keyboardMode)
         {
             ReleaseKeyPress(click: false);
@@ -79,6 +87,8 @@ public sealed partial class UiSystem
             SetFocus(DefaultControl());
             if (fresh || tab) direction = Vector2.Zero;
             tab = false;
+            // ...and presses the default control at once: a keyboard player need not find it first.
+            if (submitDown) _focusFrame = -1;
         }
         if (_focused == null) return;
 

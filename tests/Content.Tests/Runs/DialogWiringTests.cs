@@ -45,6 +45,23 @@ public sealed class DialogWiringTests : WorldTest
         Assert.True(SceneObject.FindByPath("Dialogs/ExtraTime/Panel/WatchVideo")!.ActiveSelf);
     }
 
+    [Fact]
+    public void Enter_in_the_pause_menu_resumes_the_ride()
+    {
+        var run = Open(1);
+        run.Pause();
+        Frames(2);
+        Assert.Equal(GameStatus.Pause, run.gameStatus);
+
+        Controls.Press(Key.Enter);
+        Frames(1);
+        Controls.Release(Key.Enter);
+        Frames(2);
+
+        Assert.Equal(GameStatus.GamePlaying, run.gameStatus);
+        Assert.False(Shown("Dialogs/Pause"));
+    }
+
     // What a card shows, in the card's own rectangle: every shown control but the title ribbon on its top edge.
     private static List<(string Name, Rect Place)> Shown(SceneObject card, out Rect cardRect)
     {

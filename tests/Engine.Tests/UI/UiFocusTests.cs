@@ -121,6 +121,20 @@ public class UiFocusTests : WorldTest
     }
 
     [Fact]
+    public void Enter_on_a_screen_nothing_has_touched_presses_its_default_control()
+    {
+        var (_, b, _, _) = Grid(Canvas());
+        b.DefaultFocus = true;
+        Frames(1);
+        Assert.Null(Focused);
+
+        Tap(Key.Enter);
+
+        Assert.Equal(["B"], _clicked);
+        Assert.Same(b, Focused);
+    }
+
+    [Fact]
     public void Moving_the_mouse_hides_the_focus_and_enter_then_presses_nothing()
     {
         Grid(Canvas());
