@@ -43,6 +43,9 @@ public static class AdsObjects
         var consent = popups.AddComponent<ConcentAndPolicy>();
         consent.consentPanel = Widgets.Popup(popups, "ConsentPanel", "ADS THAT FIT YOU", "May we show you ads picked for you? Either way the game is the same.",
             ("Decline", "NO", Widgets.Sky, Clicked(consent.Decline)), ("Privacy", "PRIVACY", Widgets.Accent, Clicked(consent.ShowPrivacy)), ("Accept", "YES", Widgets.Go, Clicked(consent.Accept)));
+        // Enter alone never gives consent: the keyboard starts on "no".
+        consent.consentPanel.Transform.Find("Panel/Accept")!.Object.GetComponent<UiButton>()!.DefaultFocus = false;
+        consent.consentPanel.Transform.Find("Panel/Decline")!.Object.GetComponent<UiButton>()!.DefaultFocus = true;
         consent.privacyPanel = Widgets.Popup(popups, "PrivacyPanel", "PRIVACY", "Our ads are our own cards: nothing about you leaves this machine. You can change your answer by clearing the game's settings.",
             ("Ok", "OK", Widgets.Sky, Clicked(consent.PrivacyOkay)));
     }
