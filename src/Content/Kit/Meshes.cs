@@ -46,6 +46,22 @@ public static class Meshes
             return Lathe([new(0, -h), new(radius, -h), new(radius, -h), new(radius, h), new(radius, h), new(0, h)], segments, "Cylinder");
         });
 
+    /// <summary>
+    /// A coin lying along Y: a raised, bevelled rim round a sunken face on both sides, and a rounded
+    /// edge, so the light catches the rim and the faces shade apart as it turns.
+    /// </summary>
+    public static Mesh Coin(float radius = 0.45f, float thickness = 0.1f, int segments = 28) =>
+        Get($"coin {radius} {thickness} {segments}", () =>
+        {
+            float h = thickness / 2f, face = h * 0.55f, inner = radius * 0.74f, rim = radius * 0.8f;
+            return Lathe(
+            [
+                new(0, -face), new(inner, -face), new(inner, -face), new(rim, -h), new(rim, -h),
+                new(radius * 0.97f, -h), new(radius, -h * 0.6f), new(radius, h * 0.6f), new(radius * 0.97f, h),
+                new(rim, h), new(rim, h), new(inner, face), new(inner, face), new(0, face),
+            ], segments, "Coin");
+        });
+
     public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) =>
         Get($"sphere {radius} {segments} {rings}", () =>
         {

@@ -302,7 +302,7 @@ public static class LevelBuilder
             var disc = new SceneObject("Disc", coin);
             disc.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
             var r = disc.AddComponent<MeshRenderer>();
-            r.Mesh = Meshes.Cylinder(0.45f, 0.1f, 20);
+            r.Mesh = Meshes.Coin();
             r.SharedMaterial = LevelLook.Coin;
         }
     }

@@ -51,8 +51,10 @@ public sealed class LevelLook
     private static readonly Lazy<Material> GateFrameLazy = new(() => new Material("Gate frame") { Color = new Color(0.95f, 0.55f, 0.1f) });
     private static readonly Lazy<Material> CoinLazy = new(() =>
     {
-        var m = new Material("Coin") { Color = new Color(1f, 0.8f, 0.15f), Smoothness = 0.8f };
-        m.SetColor(Material.EmissionProperty, new Color(0.35f, 0.25f, 0.02f));
+        // Polished gold: shaded by the sun with a sharp highlight that flashes as it spins; a faint
+        // glow of its own keeps its shady side from going brown.
+        var m = new Material("Coin") { Color = new Color(1f, 0.74f, 0.12f), Smoothness = 0.95f };
+        m.SetColor(Material.EmissionProperty, new Color(0.12f, 0.08f, 0.01f));
         return m;
     });
 
