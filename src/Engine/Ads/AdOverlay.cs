@@ -35,6 +35,7 @@ internal sealed class AdOverlay
     private float _elapsed;
     private bool _earned;
     private int _shownWhole = -1;
+    private int _openedFrame = -1;
     private int _nextCard;
 
     public AdOverlay(AdsNetworkState network)
@@ -73,6 +74,7 @@ internal sealed class AdOverlay
         _elapsed = 0f;
         _earned = false;
         _shownWhole = -1;
+        _openedFrame = _network.World.Time.FrameCount;
         screen.Face.Show(NextCard());
         screen.Root.SetActive(true);
         Refresh();
@@ -96,7 +98,8 @@ internal sealed class AdOverlay
             _showing.OverlayFinished();
         }
         Refresh();
-        if (Input.BackDownForLayer) Close();
+        // The back press that opened the ad (Escape into the pause menu) does not close it again.
+        if (Input.BackDownForLayer && _network.World.Time.FrameCount != _openedFrame) Close();
     }
 
     private void Close()

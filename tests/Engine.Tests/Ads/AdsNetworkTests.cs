@@ -183,6 +183,33 @@ public sealed class AdsNetworkTests : WorldTest
         Assert.False(ad.IsLoaded);
     }
 
+    // Escape into a pause menu that shows an interstitial: the same press must not close the ad at once.
+    private sealed class ShowOnBack : Component
+    {
+        public InterstitialAd Ad = null!;
+
+        protected internal override void OnFrame()
+        {
+            if (Input.GetKeyDown(Key.Back)) Ad.Show();
+        }
+    }
+
+    [Fact]
+    public void The_back_press_that_brings_up_an_interstitial_does_not_close_it()
+    {
+        var ad = new InterstitialAd("unit");
+        ad.LoadAd(Request);
+        Seconds(1f);
+        new SceneObject("Pause").AddComponent<ShowOnBack>().Ad = ad;
+
+        Controls.Press(Key.Back);
+        Frames(1);
+        Controls.Release(Key.Back);
+        Seconds(1f);
+
+        Assert.True(Shown("AdOverlay/Interstitial"));
+    }
+
     [Fact]
     public void An_interstitial_offers_its_close_button_after_a_few_seconds_and_Escape_closes_it_at_any_time()
     {
