@@ -336,13 +336,14 @@ public static class LevelActors
         var canvasObject = new SceneObject(name, content);
         canvasObject.AddComponent<Engine.UI.UiCanvas>().SortOrder = 3;
         var card = new SceneObject("Card", canvasObject);
-        card.AddComponent<Engine.UI.UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(620f, 120f));
+        // On the left, between the hearts and the steering pads: clear of the task card, the start badge and the road.
+        card.AddComponent<Engine.UI.UiRect>().Place(new Vector2(0f, 0.5f), new Vector2(24f, 10f), new Vector2(440f, 140f));
         var back = card.AddComponent<Engine.UI.UiImage>();
         back.Color = new Color(0.05f, 0.06f, 0.1f, 0.8f);
         back.Sprite = Engine.UI.Sprite.Sliced(Panels.Panel, Panels.SliceBorder);
         back.RaycastTarget = false;
         Label(card, "Heading", heading, 26f, new Vector2(0f, 12f), 34f, new Color(1f, 0.71f, 0.15f), true);
-        Label(card, "Text", text, 21f, new Vector2(0f, 50f), 58f, Color.White, false);
+        Label(card, "Text", text, 21f, new Vector2(0f, 50f), 80f, Color.White, false);
         // It grows into view when first shown.
         card.AddComponent<ScaleOnEnable>();
         card.SetActive(false);
@@ -352,7 +353,7 @@ public static class LevelActors
     private static void Label(SceneObject card, string name, string text, float size, Vector2 offset, float height, Color color, bool bold)
     {
         var o = new SceneObject(name, card);
-        o.AddComponent<Engine.UI.UiRect>().Place(new Vector2(0.5f, 0f), offset, new Vector2(580f, height));
+        o.AddComponent<Engine.UI.UiRect>().Place(new Vector2(0.5f, 0f), offset, new Vector2(400f, height));
         var t = o.AddComponent<Engine.UI.UiText>();
         t.Text = text;
         t.FontSize = size;
