@@ -40,7 +40,8 @@ internal sealed class DynamicBatches
     public DynamicBatches(bool shadows) => _shadows = shadows;
 
     /// <summary>The batches of the last <see cref="Build"/> that hold anything.</summary>
-    public IReadOnlyList<Batch> Batches => _batches;
+    // A list, not an interface: a foreach over it each pass allocates no enumerator.
+    public List<Batch> Batches => _batches;
 
     /// <summary>Drawn in a batch of this pass rather than on its own.</summary>
     public bool Took(Renderer r) => _members.Contains(r);

@@ -52,8 +52,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private static readonly IComparer<DrawItem> TransparentOrder = new BackToFront();
-    private static readonly IComparer<DrawItem> OpaqueOrder = new FrontToBack();
+    // Sorted through delegates made once: a sort given a comparer makes a new delegate on every call.
+    private static readonly Comparison<DrawItem> TransparentOrder = new BackToFront().Compare;
+    private static readonly Comparison<DrawItem> OpaqueOrder = new FrontToBack().Compare;
 
     private readonly GpuResources _gpu;
     private readonly RenderStats _stats;

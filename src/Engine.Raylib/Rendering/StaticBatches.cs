@@ -32,7 +32,8 @@ internal sealed class StaticBatches
     private int _signature;
     private bool _built;
 
-    public IReadOnlyList<Batch> Batches => _batches;
+    // A list, not an interface: a foreach over it each pass allocates no enumerator.
+    public List<Batch> Batches => _batches;
     public int MemberCount { get; private set; }
 
     /// <summary>Drawn by a batch rather than on its own.</summary>
