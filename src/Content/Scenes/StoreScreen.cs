@@ -39,7 +39,8 @@ public static class StoreScreen
         store.BtnClickSound = click;
 
         var canvas = FrontWidgets.Screen("Canvas");
-        Widgets.Label("Title", canvas, "RIDER STORE", 46f, Shop.Top, new Vector2(0f, 26f), new Vector2(560f, 60f), Color.White, bold: true);
+        // Below the banner strip the front screens show along the top edge.
+        Widgets.Label("Title", canvas, "RIDER STORE", 42f, Shop.Top, new Vector2(0f, 72f), new Vector2(560f, 56f), Color.White, bold: true);
         store.totalCashText = Shop.CoinBalance(canvas);
         Cards(canvas, store, items);
 

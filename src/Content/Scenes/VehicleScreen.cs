@@ -46,7 +46,8 @@ public static class VehicleScreen
         screen.ModelSpecs = bikes.Select(b => new SelectedModelCharacteristics { Speed = b.Speed, Brakes = b.Brakes, RoadGrip = b.RoadGrip, Price = b.Price }).ToArray();
 
         var canvas = FrontWidgets.Screen("Canvas");
-        Widgets.Label("Title", canvas, "GARAGE", 46f, Shop.Top, new Vector2(0f, 26f), new Vector2(500f, 60f), Color.White, bold: true);
+        // Below the banner strip the front screens show along the top edge.
+        Widgets.Label("Title", canvas, "GARAGE", 42f, Shop.Top, new Vector2(0f, 72f), new Vector2(500f, 56f), Color.White, bold: true);
         screen.totalCashText = Shop.CoinBalance(canvas);
         SpecCard(canvas, screen);
 
