@@ -165,11 +165,13 @@ public sealed class TrackPlan
             plan.RaceLength += length;
             plan.Jumps.Add(new JumpMark(_kickerFoot, lip, Here()));
             _landingNext = true;
+            // The bigger the kicker, the higher the bike flies over the gap.
+            float lift = ArcLiftPerRise * MathF.Max(0f, from.Y - _heightBeforeKicker);
             for (int c = 0; c < _coinsPending; c++)
             {
                 float t = (c + 1f) / (_coinsPending + 1f);
                 var p = Vector3.Lerp(from, _at, t);
-                p.Y = from.Y + (_at.Y - from.Y) * t * t + ArcLift * 4f * t * (1f - t);
+                p.Y = from.Y + (_at.Y - from.Y) * t * t + lift * 4f * t * (1f - t);
                 plan.Coins.Add(p + new Vector3(0f, CoinLift, 0f));
             }
             _coinsPending = 0;
@@ -281,8 +283,8 @@ public sealed class TrackPlan
 
     /// <summary>Height of a coin's centre above the road.</summary>
     public const float CoinLift = 1.2f;
-    /// <summary>How far the middle of a coin arc over a gap rises above the straight line from lip to landing.</summary>
-    public const float ArcLift = 1.6f;
+    /// <summary>How far the middle of a coin arc over a gap rises above the fall from lip to landing, per metre of the kicker's rise.</summary>
+    public const float ArcLiftPerRise = 0.4f;
 
     /// <summary>Level distance from a point to the nearest road centre line, and the road's height there.</summary>
     public (float Distance, float Height) NearestRoad(Vector3 p)
