@@ -82,6 +82,8 @@ public static class RaylibHost
             // Devices first: the pointer position is the real mouse; a script's keys and axes join in.
             Input.Source = new UserInput.MergedInput(new RaylibInput(), session.ScriptInput);
             Platform.Device.ApplyDisplay = frame.Apply;
+            int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+            Platform.Device.MonitorSize = (Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
             // A vibration is the gamepad's rumble; with no pad it does nothing.
             Platform.Device.Rumble = seconds =>
             {

@@ -21,6 +21,9 @@ public static class Device
     /// <summary>Backend hook: rumbles the gamepad for the given seconds, where the backend supports it.</summary>
     public static Action<float>? Rumble { get => S.Rumble; set => S.Rumble = value; }
 
+    /// <summary>The size of the screen the window is on, where there is a window; null headless.</summary>
+    public static (int Width, int Height)? MonitorSize { get => S.MonitorSize; set => S.MonitorSize = value; }
+
     /// <summary>Backend hook: puts the window in a display mode at once, where there is a window.</summary>
     public static Action<DisplayMode>? ApplyDisplay { get => S.ApplyDisplay; set => S.ApplyDisplay = value; }
 
@@ -90,6 +93,7 @@ internal sealed class DeviceState
     public event Action<float>? Vibrated;
     public Action<float>? Rumble { get; set; }
     public Action<DisplayMode>? ApplyDisplay { get; set; }
+    public (int Width, int Height)? MonitorSize { get; set; }
     public IDeviceServices Services { get; set; } = new RecordingDeviceServices();
     public bool Offline { get; set; }
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Moto.Engine.Core;
+using Moto.Engine.Platform;
 using Moto.Engine.UI;
 
 namespace Moto.Game.Settings;
@@ -32,12 +33,15 @@ public sealed class DisplaySettingsPanel : Component
     public void NextQuality() => StepQuality(1);
     public void PreviousQuality() => StepQuality(-1);
 
-    // A size set by hand in the file, not one of the list, steps to the list's first.
+    // Only the sizes that fit on the screen are offered; a size set by hand in the file steps to the first of them.
     private void StepSize(int step)
     {
+        var screen = Device.MonitorSize;
+        var sizes = WindowSizes.Where(w => screen is not { } m || (w.Width <= m.Width && w.Height <= m.Height)).ToArray();
+        if (sizes.Length == 0) return;
         var s = DesktopSettings.Current;
-        int at = Array.IndexOf(WindowSizes, (s.Width, s.Height));
-        var next = at < 0 ? WindowSizes[0] : WindowSizes[(at + step + WindowSizes.Length) % WindowSizes.Length];
+        int at = Array.IndexOf(sizes, (s.Width, s.Height));
+        var next = at < 0 ? sizes[0] : sizes[(at + step + sizes.Length) % sizes.Length];
         Change(s with { Width = next.Width, Height = next.Height, Fullscreen = false });
     }
 

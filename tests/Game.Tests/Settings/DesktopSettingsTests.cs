@@ -115,4 +115,18 @@ public class DesktopSettingsTests : WorldTest
         Assert.Equal(shown, panel.SizeText!.Text);
         Assert.False(applied.Single().Fullscreen); // picking a window size leaves full screen
     }
+
+    [Fact]
+    public void Only_window_sizes_that_fit_on_the_screen_are_offered()
+    {
+        Device.MonitorSize = (1600, 900);
+        var (panel, _) = OpenPanel();
+
+        panel.NextSize();
+        Assert.Equal("1600 × 900", panel.SizeText!.Text);
+        panel.NextSize();
+        Assert.Equal("1280 × 720", panel.SizeText.Text);
+        panel.PreviousSize();
+        Assert.Equal("1600 × 900", panel.SizeText.Text);
+    }
 }
