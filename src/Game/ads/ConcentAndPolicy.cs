@@ -10,15 +10,25 @@ public sealed class ConcentAndPolicy : Component
     public SceneObject? consentPanel;
     public SceneObject? privacyPanel;
 
+    private bool _asking;
+
     protected override void OnStart()
     {
         if (!Prefs.HasKey(PrefKeys.ConsentSet))
         {
-            consentPanel?.SetActive(true);
+            _asking = true;
             return;
         }
         MobAdsNetwork.instance?.InitializeAds();
         consentPanel?.SetActive(false);
+    }
+
+    // The question waits for the splash to hand over: over the splash it hid the loading text.
+    protected override void OnFrame()
+    {
+        if (!_asking || Scenes.ActiveIndex == SceneNames.SplashIndex) return;
+        _asking = false;
+        consentPanel?.SetActive(true);
     }
 
     public void Accept() => Answer(1);
