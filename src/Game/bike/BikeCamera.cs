@@ -109,10 +109,13 @@ public sealed class BikeCamera : Component
         else
         {
             float yaw = Mathx.SmoothDampAngle(Transform.EulerAngles.Y, target.Transform.EulerAngles.Y, ref yVelocity, smooth, dt);
-            Transform.Rotation = Rotation.Euler(Angle, yaw, 0f);
+            // On big air the view pulls up and back, so the gap and the landing come into sight.
+            _airTime = bikeScript.grounded ? 0f : _airTime + dt;
+            airView = Mathx.MoveToward(airView, _airTime > AirViewDelay ? 1f : 0f, (_airTime > AirViewDelay ? 1.5f : 0.8f) * dt);
+            Transform.Rotation = Rotation.Euler(Angle + AirViewPitch * airView, yaw, 0f);
             Vector3 back = Vector3.Transform(Rotation.Back, Transform.Rotation);
-            Vector3 pivot = target.Transform.Position + new Vector3(0f, height, 0f);
-            Transform.Position = pivot + back * AdjustLineOfSight(pivot, back);
+            Vector3 pivot = target.Transform.Position + new Vector3(0f, height + AirViewRise * airView, 0f);
+            Transform.Position = pivot + back * AdjustLineOfSight(pivot, back, distance + AirViewBack * airView);
         }
     }
 
@@ -130,11 +133,21 @@ public sealed class BikeCamera : Component
     public static float FieldOfViewFor(float speed) => Mathx.Clamp(speed / 10f + 60f, 60f, 90f);
 
     /// <summary>How far the camera may sit from <paramref name="from"/> before something on the line-of-sight layers is in the way.</summary>
-    public float AdjustLineOfSight(Vector3 from, Vector3 direction)
+    public float AdjustLineOfSight(Vector3 from, Vector3 direction) => AdjustLineOfSight(from, direction, distance);
+
+    private float AdjustLineOfSight(Vector3 from, Vector3 direction, float reach)
     {
-        if (lineOfSightMask != 0 && Physics.Raycast(from, direction, out RayHit hit, distance, lineOfSightMask)) return hit.Distance;
-        return distance;
+        if (lineOfSightMask != 0 && Physics.Raycast(from, direction, out RayHit hit, reach, lineOfSightMask)) return hit.Distance;
+        return reach;
     }
+
+    /// <summary>Seconds off the ground before the air view starts: hops and bumps keep the riding view.</summary>
+    public const float AirViewDelay = 0.25f;
+    /// <summary>The full air view: metres further back, metres higher, degrees more looking down.</summary>
+    public const float AirViewBack = 3.5f, AirViewRise = 2f, AirViewPitch = 8f;
+    /// <summary>0 riding, 1 the full air view.</summary>
+    public float airView;
+    private float _airTime;
 
     public void ShowBikeUI()
     {

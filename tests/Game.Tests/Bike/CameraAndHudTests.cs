@@ -157,6 +157,26 @@ public class CameraAndHudTests : WorldTest
         Assert.True(Vector3.Distance(expected, camera.Transform.Position) < 0.01f, $"camera at {camera.Transform.Position}");
     }
 
+    [Fact]
+    public void On_big_air_the_view_pulls_up_and_back_and_a_hop_keeps_the_riding_view()
+    {
+        var (bike, camera) = Rig();
+        bike.Enabled = false;
+        Frames(120);
+        var riding = camera.Transform.Position - bike.Transform.Position;
+
+        bike.grounded = false;
+        Frames(10); // a hop: under the delay
+        Assert.Equal(0f, camera.airView);
+        Frames(60);
+        var flying = camera.Transform.Position - bike.Transform.Position;
+        Assert.True(flying.Y > riding.Y + 2f && flying.Z < riding.Z - 2f, $"riding view {riding}, air view {flying}");
+
+        bike.grounded = true;
+        Frames(120);
+        Assert.True(Vector3.Distance(riding, camera.Transform.Position - bike.Transform.Position) < 0.01f);
+    }
+
     [Theory]
     // a wall 3 m behind the pivot on layer 9; the camera's line-of-sight layers → how far back it sits
     [InlineData(0, 5f)]                 // no layers: always at its distance
