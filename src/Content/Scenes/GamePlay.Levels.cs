@@ -55,7 +55,7 @@ public static partial class GamePlay
         run.StoryTxt = objectives;
     }
 
-    private static readonly Lazy<Sprite> Vignette = new(() => new Sprite(Pixels.Fill("Vignette", 64, 36, (u, v) =>
+    internal static readonly Lazy<Sprite> Vignette = new(() => new Sprite(Pixels.Fill("Vignette", 64, 36, (u, v) =>
     {
         float dx = (u - 0.5f) * 1.6f, dy = v - 0.5f;
         float edge = Pixels.SmoothStep(0.2f, 0.75f, MathF.Sqrt(dx * dx + dy * dy));

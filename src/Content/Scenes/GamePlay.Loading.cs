@@ -1,5 +1,4 @@
 using System.Numerics;
-using Moto.Content.Kit;
 using Moto.Engine.Core;
 using Moto.Engine.UI;
 using Moto.Game.Run;
@@ -24,33 +23,14 @@ public static partial class GamePlay
         title.AddComponent<Game.Actors.flasher>().speed = 0.8f;
     }
 
-    /// <summary>The loading screen the level run shows before it moves on, with a bar that fills over the wait.</summary>
+    /// <summary>The loading screen the level run shows before it moves on, with a tip under the bar.</summary>
     private static void BuildLoading(gameManager run)
     {
-        var canvas = new SceneObject("LoadingCanvas");
-        canvas.AddComponent<UiCanvas>().SortOrder = 10;
-        var loading = Widgets.Cover("Loading", canvas);
-        Widgets.Image(loading, null, Pixels.Rgb(0x141b2d));
-        Widgets.Image(Widgets.Cover("Glow", loading), Vignette.Value, Pixels.Rgb(0x0a0e18).WithAlpha(0.9f)).Sliced = false;
-
-        var title = Widgets.Node("Title", loading, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(560f, 140f));
-        var image = Widgets.Image(title, Titles.Loading, Color.White);
-        image.PreserveAspect = true;
-        image.Sliced = false;
-        LoadingPulse(title);
-        run.LoadingTitile = image;
+        var (loading, title, _) = LoadingScreen.Build();
+        run.LoadingTitile = title;
         run.LoadingAd = Titles.GetReady;
-
-        var track = Widgets.Node("Progress", loading, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(640f, 36f));
-        Widgets.Image(track, Widgets.Bar, new Color(1f, 1f, 1f, 0.25f), 1f);
-        var fill = Widgets.Image(Widgets.Cover("Fill", track, 5f), null, Widgets.Accent);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        track.AddComponent<LoadingBar>().Fill = fill;
-
         int tip = Math.Abs(Engine.Preferences.Prefs.GetInt(Game.Foundation.PrefKeys.Level_Number)) % Tips.Length;
         Widgets.Label("Tip", loading, Tips[tip], 24f, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(900f, 40f), new Color(1f, 1f, 1f, 0.8f));
-        loading.SetActive(false);
         run.Loading = loading;
     }
 }

@@ -50,7 +50,7 @@ public static class LevelSelectionScreen
         EnvironmentChoice(canvas, levels);
         var ride = Widgets.Button("Ride", canvas, "RIDE!", Widgets.Go, new Vector2(1f, 1f), new Vector2(-80f, -70f), new Vector2(280f, 90f), levels.NextSceneBtn);
         ride.Object.AddComponent<ButtonPulse>();
-        LoadingScreen(levels);
+        Loading(levels);
     }
 
     private static void LevelGrid(SceneObject canvas, levelManager levels)
@@ -163,26 +163,12 @@ public static class LevelSelectionScreen
         }
     }
 
-    private static void LoadingScreen(levelManager levels)
+    private static void Loading(levelManager levels)
     {
-        var canvas = new SceneObject("LoadingCanvas");
-        canvas.AddComponent<UiCanvas>().SortOrder = 10;
-        var loading = Widgets.Cover("Loading", canvas);
-        Widgets.Image(loading, null, FrontWidgets.Night);
-        var title = Widgets.Image(Widgets.Node("Title", loading, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(560f, 140f)), Titles.Loading, Color.White);
-        title.PreserveAspect = true;
-        title.Sliced = false;
-        GamePlay.LoadingPulse(title.Object);
+        var (loading, title, bar) = LoadingScreen.Build();
         levels.LoadingTitile = title;
         levels.LoadingAd = Titles.GetReady;
-        var track = Widgets.Node("Progress", loading, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(640f, 36f));
-        Widgets.Image(track, Widgets.Bar, new Color(1f, 1f, 1f, 0.25f), 1f);
-        var fill = Widgets.Image(Widgets.Cover("Fill", track, 5f), null, Widgets.Accent);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0f;
-        track.AddComponent<LoadingBar>().Fill = fill;
-        track.AddComponent<FillWhenShown>().Seconds = levelManager.LoadingLeadSeconds + levelManager.PlayLoadSeconds;
-        loading.SetActive(false);
+        bar.Object.AddComponent<FillWhenShown>().Seconds = levelManager.LoadingLeadSeconds + levelManager.PlayLoadSeconds;
         levels.Loading = loading;
     }
 
