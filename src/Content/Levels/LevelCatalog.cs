@@ -22,7 +22,7 @@ public static class LevelCatalog
 
     private static readonly Entry[] WaterTrails =
     [
-        new("w10 S30 Q $5 S40 C S20 U30:3 S20 Q $5 S40 C X S30 U30:-3 $5 S30 Q C S25 F", null,
+        new("w10 S10 Q S20 $5 S40 C S20 U30:3 S20 Q $5 S40 C X S30 Q U30:-3 $5 S30 C S25 F", null,
             "Welcome, rider! Follow the tasks, pass every checkpoint and ride to the finish."),
         new("w9 S40 $5 S30 C U25:3 S20 $4 B3:0.14 S30 C T30 S30 $5 S30 T-30 S20 C S20 F", null,
             "The road bends over the lake. Ease off before the turns."),
@@ -108,7 +108,8 @@ public static class LevelCatalog
             "The last lava run, against the clock. Finish it!"),
     ];
 
-    // The guided first trail: one task to start with, then one per task volume along the road.
+    // The guided first trail: one task to start with, then one per task volume along the road. A task
+    // shows about a second after its volume, so each volume sits well before what its task is about.
     private static readonly string[] FirstTrailTasks =
     [
         "Hold UP or W to ride. LEFT and RIGHT, or A and D, steer.",

@@ -35,6 +35,16 @@ public sealed class TaskController : Component
         CurrentTaskNumber += 1;
     }
 
+    // The card leaves as the level completes, before the complete dialog comes up over it.
+    protected override void OnFrame()
+    {
+        if (_closed || Run.gameManager.instance is not { IsCompleted: true }) return;
+        _closed = true;
+        foreach (var task in Tasks) task.SetActive(false);
+    }
+
+    private bool _closed;
+
     /// <summary>Advances one task; the switch happens under the fader, about 1.1 s later. The argument is unused.</summary>
     public void TaskUpdate(int TaskNum)
     {

@@ -53,9 +53,14 @@ public sealed class WholeLevelRunTests : WorldTest
         Assert.Equal($"{report.Probe("run.checkpoints")} / {report.Probe("run.checkpointsTotal")}",
             SceneObject.FindByPath("HudCanvas/Hud/Checkpoints/Count")!.GetComponent<UiText>()!.Text);
         Assert.True(Shown("Dialogs/LevelComplete"));
-        // The guided first trail: its task volumes moved the list on to the last task.
+        // The guided first trail: its task volumes moved the list on to the last task, and the card
+        // left before the complete dialog came up.
         int tasks = LevelCatalog.Tasks(mode, 0).Count;
-        if (tasks > 0) Assert.True(Shown($"Mode 0 Levels/Level 1/TaskCanvas/Tasks/Task {tasks}"));
+        if (tasks > 0)
+        {
+            Assert.Equal(tasks, SceneObject.FindByPath("Mode 0 Levels/Level 1/TaskCanvas/Tasks")!.GetComponent<Game.Tutorial.TaskController>()!.CurrentTaskNumber);
+            Assert.False(Shown($"Mode 0 Levels/Level 1/TaskCanvas/Tasks/Task {tasks}"));
+        }
         Assert.Equal((coins + 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
             SceneObject.FindByPath("Dialogs/LevelComplete/Panel/Payout/Total")!.GetComponent<UiText>()!.Text);
     }
