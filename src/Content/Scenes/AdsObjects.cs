@@ -43,6 +43,8 @@ public static class AdsObjects
         var consent = popups.AddComponent<ConcentAndPolicy>();
         consent.consentPanel = Widgets.Popup(popups, "ConsentPanel", "ADS THAT FIT YOU", "May we show you ads picked for you? Either way the game is the same.",
             ("Decline", "NO", Widgets.Sky, Clicked(consent.Decline)), ("Privacy", "PRIVACY", Widgets.Accent, Clicked(consent.ShowPrivacy)), ("Accept", "YES", Widgets.Go, Clicked(consent.Accept)));
+        // Asked on a first run over the menu's own first-run panels: a deeper shade keeps those out of the way.
+        consent.consentPanel.Transform.Find("Backdrop")!.Object.GetComponent<UiImage>()!.Color = Widgets.Shade.WithAlpha(0.93f);
         // Enter alone never gives consent: the keyboard starts on "no".
         consent.consentPanel.Transform.Find("Panel/Accept")!.Object.GetComponent<UiButton>()!.DefaultFocus = false;
         consent.consentPanel.Transform.Find("Panel/Decline")!.Object.GetComponent<UiButton>()!.DefaultFocus = true;
