@@ -35,7 +35,10 @@ public sealed class KeyboardChainTests : WorldTest
         Engine.Core.Scenes.LoadNow(SceneNames.Splash);
         Frames(4 * 60);
 
-        // A first run: the ads consent, the experience panel and the privacy panel, each answered in turn.
+        // A first run: the ads consent, the experience panel and the privacy panel, each answered in turn,
+        // the menu's two out of sight while the consent question is up.
+        Assert.False(SceneObject.FindByPath("Canvas/Privacy")!.ActiveInHierarchy);
+        Assert.False(SceneObject.FindByPath("ExperienceCanvas/Experience")!.ActiveInHierarchy);
         Tap(Key.Down); // the first key shows the focus, inside the top-most panel
         Assert.Equal("Decline", Focused);
         Tap(Key.Enter);
