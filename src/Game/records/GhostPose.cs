@@ -18,7 +18,13 @@ public enum GhostPart : byte
 /// <summary>Packs the poses of a set of transforms into a few bytes a step, and puts them back.</summary>
 public static class GhostPose
 {
-    public static int FrameSize(GhostPart[] parts) => parts.Sum(p => p switch { GhostPart.World => 16, GhostPart.Local => 10, _ => 4 });
+    // Asked every physics step while recording and riding: a plain loop, no enumerator.
+    public static int FrameSize(GhostPart[] parts)
+    {
+        int size = 0;
+        foreach (var p in parts) size += p switch { GhostPart.World => 16, GhostPart.Local => 10, _ => 4 };
+        return size;
+    }
 
     public static void Write(Span<byte> frame, Transform[] transforms, GhostPart[] parts)
     {

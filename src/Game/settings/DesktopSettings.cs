@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
@@ -19,30 +20,36 @@ public sealed record DesktopSettings(bool Fullscreen = false, int Width = 1280, 
     public const string FileName = "settings.json";
     public const int MinWidth = 640, MinHeight = 360, MaxSize = 16384;
 
-    private static SideFiles? _loadedFrom;
-    private static DesktopSettings _current = new();
+    // Held by the running world like the rest of the run's state, read once per preferences store.
+    private sealed class Kept : WorldModule
+    {
+        public SideFiles? LoadedFrom;
+        public DesktopSettings Settings = new();
+    }
 
     /// <summary>The settings of the running store's files, read once per store.</summary>
     public static DesktopSettings Current
     {
         get
         {
+            var kept = Runtime.World.Module<Kept>();
             var files = Prefs.Store.Files;
-            if (!ReferenceEquals(files, _loadedFrom))
+            if (!ReferenceEquals(files, kept.LoadedFrom))
             {
-                _loadedFrom = files;
-                _current = Load(files);
+                kept.LoadedFrom = files;
+                kept.Settings = Load(files);
             }
-            return _current;
+            return kept.Settings;
         }
     }
 
     /// <summary>Keeps the new settings and puts the window in their display mode at once.</summary>
     public static void Change(DesktopSettings settings)
     {
+        var kept = Runtime.World.Module<Kept>();
         var files = Prefs.Store.Files;
-        _loadedFrom = files;
-        _current = settings;
+        kept.LoadedFrom = files;
+        kept.Settings = settings;
         files.Write(FileName, settings.Serialize());
         Device.ApplyDisplay?.Invoke(settings.Display);
     }
