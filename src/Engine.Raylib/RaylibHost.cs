@@ -91,6 +91,10 @@ public static class RaylibHost
             };
             HostSession.Current = session;
             bool firstFrame = true;
+            // The delta is the real time between this host's own frames: raylib's frame time covers only
+            // its last Begin/EndDrawing pair, and a benchmark draws an empty frame of its own in between.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double lastFrameAt = 0;
             int sceneGeneration = Runtime.World.Scene.Generation;
             while (!session.ShouldStop)
             {
@@ -108,7 +112,9 @@ public static class RaylibHost
                 // steps before anything new has settled (an unsettled ragdoll flies apart in it).
                 bool sceneJustLoaded = Runtime.World.Scene.Generation != sceneGeneration;
                 sceneGeneration = Runtime.World.Scene.Generation;
-                float dt = firstFrame || sceneJustLoaded ? 1f / 60f : Raylib_cs.Raylib.GetFrameTime();
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = firstFrame || sceneJustLoaded ? 1f / 60f : (float)(now - lastFrameAt);
+                lastFrameAt = now;
                 frame.Attach(Runtime.World, dt);
                 session.BeforeFrame(dt);
                 Raylib_cs.Raylib.BeginDrawing();
