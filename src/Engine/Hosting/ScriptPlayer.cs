@@ -1,5 +1,6 @@
 using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
+using Moto.Engine.UI;
 using Moto.Engine.UserInput;
 
 namespace Moto.Engine.Hosting;
@@ -80,11 +81,25 @@ public sealed class ScriptPlayer
         if (!obj.ActiveInHierarchy) { Log.Warning($"Script line {c.Line}: '{c.Text}' is inactive; not pressed"); return; }
         var target = obj.GetComponent<IPointerTarget>();
         if (target == null) { Log.Error($"Script line {c.Line}: '{c.Text}' has no control to press"); return; }
+        // A player's click at the control's centre: a panel or an ad over it takes the press instead.
+        if (target is UiBehaviour control && UiSystem.Current.PressAtCentre(control) is (var hit, false))
+        {
+            string lands = hit == null ? "nothing that takes the pointer" : $"'{PathOf(hit.Object)}'";
+            Log.Error($"Script line {c.Line}: a click at the centre of '{c.Text}' lands on {lands}; not pressed");
+            return;
+        }
         target.PointerPress();
         _releases.Add((now + seconds, () =>
         {
             if (obj.IsDestroyed) return;
             target.PointerRelease(over: obj.ActiveInHierarchy);
         }));
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        string path = obj.Name;
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent) path = t.Object.Name + "/" + path;
+        return path;
     }
 }

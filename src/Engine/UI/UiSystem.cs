@@ -194,6 +194,20 @@ public sealed partial class UiSystem : WorldModule
         return null;
     }
 
+    /// <summary>What a pointer pressed at the centre of <paramref name="control"/> would land on, laid out as
+    /// things stand now: the graphic it hits (null for nothing) and whether the press would reach the control.</summary>
+    public (UiGraphic? Hit, bool Reaches) PressAtCentre(UiBehaviour control)
+    {
+        Layout(force: true);
+        var pixel = control.CanvasRect.Center * Scale;
+        var screen = Input.ScreenSize;
+        // A pointer never leaves the window.
+        if (pixel.X < 0f || pixel.Y < 0f || pixel.X >= screen.X || pixel.Y >= screen.Y) return (null, false);
+        var hit = HitTest(pixel);
+        var press = FindUp<IUiPressTarget>(hit?.Object) as Component;
+        return (hit, press != null && press.Object == control.Object);
+    }
+
     private bool IsPointerOverUi()
     {
         if (_press != null || _dragging) return true;
@@ -323,8 +337,8 @@ public sealed partial class UiSystem : WorldModule
 
     // ---------------------------------------------------------------- scripted presses
 
-    /// <summary>A script presses a control directly (see <see cref="UserInput.IPointerTarget"/>): the same
-    /// down, up and click calls a real pointer makes, independent of the layout.</summary>
+    /// <summary>A script presses a control (see <see cref="UserInput.IPointerTarget"/>) once it has found that a
+    /// pointer would reach it (<see cref="PressAtCentre"/>): the same down, up and click calls a real pointer makes.</summary>
     internal void ScriptPress(IUiPressTarget target)
     {
         if (_scriptPress != null && !ReferenceEquals(_scriptPress, target)) ScriptRelease(_scriptPress, over: false);

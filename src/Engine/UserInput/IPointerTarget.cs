@@ -2,7 +2,8 @@ namespace Moto.Engine.UserInput;
 
 /// <summary>
 /// A UI control that a pointer can press: buttons, toggles, held pedals. Scripts find it on the object at a
-/// path and press it directly, so a scripted run does not depend on the layout or the window size.
+/// path and press it as a click at its centre would, whatever the window size; a panel or an ad over that
+/// point takes the click instead.
 /// </summary>
 public interface IPointerTarget
 {

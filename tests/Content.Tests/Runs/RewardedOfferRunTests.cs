@@ -38,15 +38,17 @@ public sealed class RewardedOfferRunTests : WorldTest
         37 axis Horizontal 0
         37 axis Vertical 0
         38 click Dialogs/Revive/Panel/WatchVideo
-        39 click Offers/PermissionForAd/Panel/Yes
         """;
+
+    // With an ad ready the offer asks permission; without one, check-internet covers the question.
+    private const string YesToTheRevive = "\n39 click Offers/PermissionForAd/Panel/Yes";
+    private const string YesToTheDouble = "\n55 click Offers/PermissionForAd_DC/Panel/Yes";
 
     // The first level ridden straight to the finish; the completion's interstitial closed with Escape.
     private const string ToTheFinish = ToTheRide + "\n" + """
         51 axis Vertical 0
         53 tap Escape
         54 click Dialogs/LevelComplete/Panel/WatchVideo_DC
-        55 click Offers/PermissionForAd_DC/Panel/Yes
         """;
 
     // The level run started the way a player starts it, from the first scene, where the ads objects live.
@@ -60,7 +62,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [Fact]
     public void The_revive_video_watched_to_its_end_puts_the_rider_back_on_the_level_with_three_hearts()
     {
-        var report = Play(IntoTheWater + "\n45 click AdOverlay/Rewarded/Close\n47 quit\n", "latency=0.5,fill=1");
+        var report = Play(IntoTheWater + YesToTheRevive + "\n45 click AdOverlay/Rewarded/Close\n47 quit\n", "latency=0.5,fill=1");
         Assert.Equal(3, report.Probe("run.hearts"));
         Assert.Equal("GamePlaying", report.Text("run.state"));
         Assert.Equal(0, report.Probe("run.gameOver"));
@@ -75,7 +77,6 @@ public sealed class RewardedOfferRunTests : WorldTest
     [InlineData("--offline", "HandleFailedToReceiveAd event received with message: No internet connection")]
     public void With_a_failing_network_or_offline_the_revive_says_check_internet_and_the_level_fails(string options, string logged)
     {
-        // Offline, yes itself puts check-internet in the permission popup's place, so the no finds nothing to press.
         var report = Play(IntoTheWater + "\n40 click Offers/CheckInternet/Panel/Ok\n41 click Offers/PermissionForAd/Panel/No\n53 quit\n", options.Split(' '));
         Assert.Equal(1, report.Probe("run.hearts"));
         Assert.Equal(1, report.Probe("run.gameOver"));
@@ -87,7 +88,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [Fact]
     public void Doubling_the_coins_pays_twice_the_level_reward_and_the_total_shows_it()
     {
-        var report = Play(ToTheFinish + "\n61 click AdOverlay/Rewarded/Close\n65 quit\n", "latency=0.5,fill=1");
+        var report = Play(ToTheFinish + YesToTheDouble + "\n61 click AdOverlay/Rewarded/Close\n65 quit\n", "latency=0.5,fill=1");
         int coins = (int)report.Probe("run.coins");
         Assert.True(coins > 0);
         Assert.Equal(2 * (coins + 100), report.Pref("Cash"));

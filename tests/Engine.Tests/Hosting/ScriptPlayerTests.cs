@@ -1,5 +1,8 @@
+using System.Numerics;
 using Moto.Engine.Core;
 using Moto.Engine.Hosting;
+using Moto.Engine.Tests.UI;
+using Moto.Engine.UI;
 using Moto.Engine.UserInput;
 using Moto.Engine.Diagnostics;
 
@@ -71,6 +74,34 @@ public class ScriptPlayerTests : WorldTest
         Assert.True(Log.Contains("Script line 3: 'Plain' has no control to press", LogLevel.Error));
         Assert.True(session.QuitRequested);
         Assert.InRange(session.FramesRun, 60, 61);
+    }
+
+    // A button with a label, centre (100, 100) at the reference size, and what may lie over it.
+    [Theory]
+    [InlineData("nothing", null)]
+    [InlineData("half panel", null)] // over its left half only: the centre is still the button's
+    [InlineData("panel", "'Canvas/Panel'")]
+    [InlineData("ad", "'Ad/Shade'")]
+    [InlineData("off screen", "nothing that takes the pointer")]
+    public void A_click_presses_only_what_a_pointer_at_the_controls_centre_would_reach(string cover, string? landsOn)
+    {
+        var canvas = UiLayoutTests.Canvas();
+        var button = UiLayoutTests.Box(canvas, "Play", Vector2.Zero, cover == "off screen" ? new Vector2(1400f, 75f) : new Vector2(50f, 75f), new Vector2(100f, 50f))
+            .Object.AddComponent<UiButton>();
+        var label = new SceneObject("Label", button.Object);
+        label.AddComponent<UiRect>().Stretch();
+        label.AddComponent<UiText>().Text = "PLAY";
+        int clicks = 0;
+        button.Click += () => clicks++;
+        if (cover == "panel") UiLayoutTests.Box(canvas, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(400f, 300f));
+        if (cover == "half panel") UiLayoutTests.Box(canvas, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(90f, 300f));
+        if (cover == "ad") UiLayoutTests.Box(UiLayoutTests.Canvas("Ad", order: 100), "Shade", Vector2.Zero, Vector2.Zero, new Vector2(1280f, 720f));
+
+        Play("0.1 click Canvas/Play", 10);
+
+        Assert.Equal(landsOn == null ? 1 : 0, clicks);
+        string refused = $"Script line 1: a click at the centre of 'Canvas/Play' lands on {landsOn}; not pressed";
+        Assert.Equal(landsOn != null, Log.Contains(refused, LogLevel.Error));
     }
 
     [Fact]
