@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using Moto.Content.Kit;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
@@ -18,6 +19,13 @@ public static class Liveries
     public static readonly (float U, float V, float W, float H) PaintArea = (0f, 0f, 0.5f, 1f), PlateArea = (0.5f, 0f, 0.5f, 1f);
 
     private static readonly ConcurrentDictionary<(string, Livery), Lazy<Texture>> Cache = new();
+    // The race numbers, laid out once per number on a plate 1.4 times wider than the atlas square:
+    // the plates are wider than tall on the bike, so the digits come out upright.
+    private const float PlateStretch = 1.4f;
+    private static readonly ConcurrentDictionary<int, Lazy<TextField>> Numbers = new();
+
+    private static TextField Number(int n) => Numbers.GetOrAdd(n, k => new Lazy<TextField>(() =>
+        TextField.Word(k.ToString(CultureInfo.InvariantCulture), (int)(256 * PlateStretch), 256, new Vector2(128f * PlateStretch, 128f), 150f, 300f))).Value;
 
     private static Texture Get(string kind, Livery l, int width, int height, Func<float, float, Color> shade) =>
         Cache.GetOrAdd((kind, l), _ => new Lazy<Texture>(() => Fill($"{kind} {l.Number}", width, height, shade))).Value;
@@ -71,14 +79,14 @@ public static class Liveries
 
     private static Color PlateShade(Livery l, float u, float v)
     {
-        // A rounded plate with a thin dark rim and the race number in block digits.
+        // A rounded plate with a thin dark rim and the race number.
         float dx = MathF.Max(MathF.Abs(u - 0.5f) - 0.38f, 0f), dy = MathF.Max(MathF.Abs(v - 0.5f) - 0.38f, 0f);
         float outside = MathF.Sqrt(dx * dx + dy * dy);
         if (outside > 0.1f) return l.Paint;
         if (outside > 0.07f) return Scale(l.Paint, 0.45f);
-        string digits = l.Number.ToString(CultureInfo.InvariantCulture);
-        // Plates are wider than tall on the bike; the digits are drawn narrow to come out upright.
-        float ink = BlockFont.Coverage(digits, u * 1.4f, v, 0.64f, 1.4f);
+        var digits = Number(l.Number);
+        // A texture pixel spans the stretch of the layout across: the edge is softened to match.
+        float ink = Sdf.Coverage(digits.Distance(u * digits.Width, v * digits.Height) / PlateStretch);
         return Mix(l.Plate, l.Digits, ink);
     }
 }

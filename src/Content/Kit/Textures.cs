@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Moto.Engine.Maths;
 using Moto.Engine.Rendering;
 using static Moto.Content.Kit.Pixels;
@@ -135,18 +136,20 @@ public static class Textures
     /// <summary>A start or finish banner: chequered edges around a red band with the word in white.</summary>
     public static Texture Banner => BannerWith("FINISH");
 
-    public static Texture BannerWith(string text) => Get("Banner:" + text, () => Fill("Banner " + text, 512, 128, (u, v) =>
+    public static Texture BannerWith(string text) => Get("Banner:" + text, () =>
     {
         const float edge = 0.2f;
-        if (v < edge || v > 1f - edge)
+        var letters = TextField.Word(text, 512, 128, new Vector2(256f, 64f), 44f, 470f);
+        return Fill("Banner " + text, 512, 128, (u, v) =>
         {
-            float cv = v < edge ? v / edge : (v - (1f - edge)) / edge;
-            return ((int)(u * 32) + (int)(cv * 2)) % 2 == 0 ? Rgb(0xf4f4f4) : Rgb(0x141414);
-        }
-        float band = (v - edge) / (1f - 2f * edge);
-        var red = Mix(Rgb(0xd62828), Rgb(0xa31515), band);
-        const float aspect = 512f / (128f * (1f - 2f * edge));
-        float ink = BlockFont.Coverage(text, u * aspect, band, 0.72f, aspect);
-        return Mix(red, Rgb(0xffffff), ink);
-    }));
+            if (v < edge || v > 1f - edge)
+            {
+                float cv = v < edge ? v / edge : (v - (1f - edge)) / edge;
+                return ((int)(u * 32) + (int)(cv * 2)) % 2 == 0 ? Rgb(0xf4f4f4) : Rgb(0x141414);
+            }
+            float band = (v - edge) / (1f - 2f * edge);
+            var red = Mix(Rgb(0xd62828), Rgb(0xa31515), band);
+            return Mix(red, Rgb(0xffffff), letters.Ink(u, v));
+        });
+    });
 }

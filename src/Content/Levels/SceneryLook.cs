@@ -87,13 +87,17 @@ internal static class SceneryLook
     });
 
     /// <summary>A word in black on an orange board with a black frame.</summary>
-    private static Texture SignWord(string word) => Fill("Sign " + word, 256, 96, (u, v) =>
+    private static Texture SignWord(string word)
     {
-        const float aspect = 256f / 96f;
-        float ink = BlockFont.Coverage(word, u * aspect, v, 0.62f, aspect);
-        float frame = MathF.Min(MathF.Min(u, 1f - u) * aspect, MathF.Min(v, 1f - v)) < 0.07f ? 1f : 0f;
-        return Mix(Rgb(0xff8a1a), Rgb(0x141414), MathF.Max(ink, frame));
-    });
+        var letters = TextField.Word(word, 256, 96, new Vector2(128f, 48f), 52f, 220f);
+        return Fill("Sign " + word, 256, 96, (u, v) =>
+        {
+            const float aspect = 256f / 96f;
+            float ink = letters.Ink(u, v);
+            float frame = MathF.Min(MathF.Min(u, 1f - u) * aspect, MathF.Min(v, 1f - v)) < 0.07f ? 1f : 0f;
+            return Mix(Rgb(0xff8a1a), Rgb(0x141414), MathF.Max(ink, frame));
+        });
+    }
 
     /// <summary>Yellow and black bands across the road where a jump comes down.</summary>
     private static Texture LandingStripes() => Fill("Landing stripes", 64, 64, (u, v) =>

@@ -36,30 +36,35 @@ internal static class Titles
 
     public static Sprite Ribbon(string text, int rgb) => Cache.GetOrAdd(text, t => new Lazy<Sprite>(() => new Sprite(Paint(t, Pixels.Rgb(rgb))))).Value;
 
-    private static Engine.Rendering.Texture Paint(string text, Color band) => Pixels.Fill("Title " + text, Width, Height, (u, v) =>
+    private static Engine.Rendering.Texture Paint(string text, Color band)
     {
-        var p = new Vector2(u * Width, v * Height);
         var centre = new Vector2(Width / 2f, Height / 2f - 6f * K);
         var half = new Vector2(Width / 2f - 14f * K, Height / 2f - 26f * K);
-        float face = Sdf.RoundBox(p, centre, half, 34f * K);
-        float under = Sdf.RoundBox(p, centre + new Vector2(0f, 10f * K), half, 34f * K);
-        float shadow = Sdf.RoundBox(p, centre + new Vector2(0f, 16f * K), half, 34f * K);
+        // The word in the UI's bold, white with a dark rim and a drop below it.
+        var word = TextField.Word(text, Width, Height, centre, 50f, 2f * half.X - 56f * K, 10f);
+        var rim = Pixels.Scale(band, 0.35f);
+        return Pixels.Fill("Title " + text, Width, Height, (u, v) =>
+        {
+            var p = new Vector2(u * Width, v * Height);
+            float face = Sdf.RoundBox(p, centre, half, 34f * K);
+            float under = Sdf.RoundBox(p, centre + new Vector2(0f, 10f * K), half, 34f * K);
+            float shadow = Sdf.RoundBox(p, centre + new Vector2(0f, 16f * K), half, 34f * K);
 
-        float t = Math.Clamp((p.Y - (centre.Y - half.Y)) / (2f * half.Y), 0f, 1f);
-        var face0 = Color.Lerp(Pixels.Scale(band, 1.15f), Pixels.Scale(band, 0.85f), t);
-        float rim = Sdf.Coverage(MathF.Abs(face + 3f * K) - 1.5f * K) * (1f - t);
-        face0 = Color.Lerp(face0, Color.White, rim * 0.5f);
+            float t = Math.Clamp((p.Y - (centre.Y - half.Y)) / (2f * half.Y), 0f, 1f);
+            var face0 = Color.Lerp(Pixels.Scale(band, 1.15f), Pixels.Scale(band, 0.85f), t);
+            float gloss = Sdf.Coverage(MathF.Abs(face + 3f * K) - 1.5f * K) * (1f - t);
+            face0 = Color.Lerp(face0, Color.White, gloss * 0.5f);
 
-        // The word, with a dark drop below it.
-        const float aspect = (float)Width / Height;
-        float ink = BlockFont.Coverage(text, u * aspect, v + 0.02f, 0.42f, aspect);
-        float drop = BlockFont.Coverage(text, u * aspect, v - 0.01f, 0.42f, aspect);
-        var c = Color.Lerp(face0, Pixels.Scale(band, 0.45f), drop * Sdf.Coverage(face));
-        c = Color.Lerp(c, Color.White, ink);
+            float d = word.Distance(p.X, p.Y);
+            float drop = Pixels.SmoothStep(3f, -1f, word.Distance(p.X, p.Y - 5f * K) - 2.5f);
+            var c = Color.Lerp(face0, Pixels.Scale(band, 0.3f), 0.7f * drop * Sdf.Coverage(face));
+            c = Color.Lerp(c, rim, Sdf.Coverage(d - 3f));
+            c = Color.Lerp(c, Color.Lerp(Color.White, new Color(1f, 0.95f, 0.85f, 1f), t), Sdf.Coverage(d));
 
-        var below = Over(Pixels.Scale(band, 0.6f), Sdf.Coverage(under), new Color(0, 0, 0, 0.3f * (1f - Pixels.SmoothStep(0f, 10f * K, shadow))));
-        return Over(c, Sdf.Coverage(face), below);
-    });
+            var below = Over(Pixels.Scale(band, 0.6f), Sdf.Coverage(under), new Color(0, 0, 0, 0.3f * (1f - Pixels.SmoothStep(0f, 10f * K, shadow))));
+            return Over(c, Sdf.Coverage(face), below);
+        });
+    }
 
     private static Color Over(Color top, float alpha, Color below)
     {
