@@ -39,7 +39,7 @@ public static class Meshes
     public static Mesh Box() => Box(Vector3.One);
 
     /// <summary>Upright along Y, capped.</summary>
-    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 24) =>
+    public static Mesh Cylinder(float radius = 0.5f, float height = 1f, int segments = 16) =>
         Get($"cylinder {radius} {height} {segments}", () =>
         {
             float h = height / 2f;
@@ -50,7 +50,7 @@ public static class Meshes
     /// A coin lying along Y: a raised, bevelled rim round a sunken face on both sides, and a rounded
     /// edge, so the light catches the rim and the faces shade apart as it turns.
     /// </summary>
-    public static Mesh Coin(float radius = 0.45f, float thickness = 0.1f, int segments = 28) =>
+    public static Mesh Coin(float radius = 0.45f, float thickness = 0.1f, int segments = 20) =>
         Get($"coin {radius} {thickness} {segments}", () =>
         {
             float h = thickness / 2f, face = h * 0.55f, inner = radius * 0.74f, rim = radius * 0.8f;
@@ -62,7 +62,7 @@ public static class Meshes
             ], segments, "Coin");
         });
 
-    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) =>
+    public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 10) =>
         Get($"sphere {radius} {segments} {rings}", () =>
         {
             var profile = new Vector2[rings + 1];
@@ -76,7 +76,7 @@ public static class Meshes
         });
 
     /// <summary>Upright along Y; <paramref name="height"/> is the whole length, caps included.</summary>
-    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 24, int capRings = 8) =>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int capRings = 4) =>
         Get($"capsule {radius} {height} {segments} {capRings}", () =>
         {
             float body = MathF.Max(0f, height / 2f - radius);

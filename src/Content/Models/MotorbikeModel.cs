@@ -168,8 +168,8 @@ public static class MotorbikeModel
         var wheel = new SceneObject(name, axle).Transform;
         var sideways = new Vector3(0f, 0f, 90f); // the lathes turn about Y; lay them on X
         Shape("Tyre", wheel, Tyre(), rubber, Vector3.Zero, sideways);
-        var rim = Shape("Rim", wheel, Meshes.Cylinder(WheelRadius - 0.055f, 0.05f, 32), rimPaint, Vector3.Zero, sideways).GetComponent<MeshRenderer>()!;
-        Shape("RimInner", wheel, Meshes.Cylinder(WheelRadius - 0.07f, 0.052f, 32), Paint("BikeRimShadow", Pixels.Rgb(0x2a2c30)), Vector3.Zero, sideways);
+        var rim = Shape("Rim", wheel, Meshes.Cylinder(WheelRadius - 0.055f, 0.05f, 24), rimPaint, Vector3.Zero, sideways).GetComponent<MeshRenderer>()!;
+        Shape("RimInner", wheel, Meshes.Cylinder(WheelRadius - 0.07f, 0.052f, 24), Paint("BikeRimShadow", Pixels.Rgb(0x2a2c30)), Vector3.Zero, sideways);
         Shape("Hub", wheel, Meshes.Cylinder(0.045f, 0.14f), metal, Vector3.Zero, sideways);
         Shape("Disc", wheel, Meshes.Cylinder(0.12f, 0.008f, 24), chrome, new Vector3(-0.06f, 0f, 0f), sideways);
         for (int i = 0; i < 16; i++)
@@ -188,14 +188,14 @@ public static class MotorbikeModel
     private static Mesh Tyre()
     {
         if (_tyre != null) return _tyre;
-        const int n = 12;
+        const int n = 8;
         var profile = new Vector2[n + 1];
         for (int i = 0; i <= n; i++)
         {
             float a = MathF.PI * i / n - MathF.PI / 2f;
             profile[i] = new Vector2(WheelRadius - 0.05f + 0.05f * MathF.Cos(a), 0.055f * MathF.Sin(a));
         }
-        return _tyre = Meshes.Lathe(profile, 40, "Tyre");
+        return _tyre = Meshes.Lathe(profile, 32, "Tyre");
     }
 
     private static Mesh MudguardMesh(string name, float fromDeg, float toDeg)
