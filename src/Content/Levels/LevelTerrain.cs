@@ -23,7 +23,11 @@ internal sealed class LevelTerrain
     private readonly int _nx, _nz;
     private readonly float[] _distance, _height;
 
-    public Mesh Mesh { get; }
+    /// <summary>Cells along a side of one tile of <see cref="Tiles"/>.</summary>
+    public const int TileCells = 24;
+
+    /// <summary>The ground in square tiles, so what is behind or beside the camera can be left undrawn.</summary>
+    public IReadOnlyList<Mesh> Tiles { get; }
 
     private LevelTerrain(TrackPlan plan, HeightAt height, ColourAt colour)
     {
@@ -42,7 +46,7 @@ internal sealed class LevelTerrain
             int k = j * _nx + i;
             _height[k] = height(_x0 + i * _cell, _z0 + j * _cell, _distance[k]);
         }
-        Mesh = BuildMesh(colour);
+        Tiles = BuildTiles(colour);
     }
 
     public static LevelTerrain Build(TrackPlan plan, HeightAt height, ColourAt colour) => new(plan, height, colour);
@@ -90,12 +94,12 @@ internal sealed class LevelTerrain
         return field;
     }
 
-    private Mesh BuildMesh(ColourAt colour)
+    // Vertices and colours are worked out once for the whole grid, so the tiles meet without a seam.
+    private List<Mesh> BuildTiles(ColourAt colour)
     {
         int n = _nx * _nz;
         var positions = new Vector3[n];
         var normals = new Vector3[n];
-        var uvs = new Vector2[n];
         var colours = new Color[n];
         for (int j = 0; j < _nz; j++)
         for (int i = 0; i < _nx; i++)
@@ -107,19 +111,41 @@ internal sealed class LevelTerrain
             var normal = Vector3.Normalize(new Vector3(hl - hr, 2f * _cell, hd - hu));
             positions[k] = new Vector3(x, _height[k], z);
             normals[k] = normal;
-            uvs[k] = new Vector2(x, z) / 8f;
             colours[k] = colour(x, z, _height[k], 1f - normal.Y);
         }
-        var indices = new int[(_nx - 1) * (_nz - 1) * 6];
-        int t = 0;
-        for (int j = 0; j + 1 < _nz; j++)
-        for (int i = 0; i + 1 < _nx; i++)
+        var tiles = new List<Mesh>();
+        for (int tj = 0; tj + 1 < _nz; tj += TileCells)
+        for (int ti = 0; ti + 1 < _nx; ti += TileCells)
+            tiles.Add(Tile(ti, tj, Math.Min(ti + TileCells, _nx - 1), Math.Min(tj + TileCells, _nz - 1), positions, normals, colours));
+        return tiles;
+    }
+
+    private Mesh Tile(int i0, int j0, int i1, int j1, Vector3[] positions, Vector3[] normals, Color[] colours)
+    {
+        int w = i1 - i0 + 1, h = j1 - j0 + 1;
+        var p = new Vector3[w * h];
+        var nr = new Vector3[w * h];
+        var uvs = new Vector2[w * h];
+        var c = new Color[w * h];
+        for (int j = 0; j < h; j++)
+        for (int i = 0; i < w; i++)
         {
-            int a = j * _nx + i, b = a + _nx, c = a + 1, d = b + 1;
-            // Clockwise seen from above.
-            indices[t++] = a; indices[t++] = b; indices[t++] = c;
-            indices[t++] = c; indices[t++] = b; indices[t++] = d;
+            int k = (j0 + j) * _nx + i0 + i, t = j * w + i;
+            p[t] = positions[k];
+            nr[t] = normals[k];
+            uvs[t] = new Vector2(p[t].X, p[t].Z) / 8f;
+            c[t] = colours[k];
         }
-        return new Mesh { Name = "Terrain", Positions = positions, Normals = normals, Uvs = uvs, Colors = colours, Indices = indices };
+        var indices = new int[(w - 1) * (h - 1) * 6];
+        int q = 0;
+        for (int j = 0; j + 1 < h; j++)
+        for (int i = 0; i + 1 < w; i++)
+        {
+            int a = j * w + i, b = a + w, cc = a + 1, d = b + 1;
+            // Clockwise seen from above.
+            indices[q++] = a; indices[q++] = b; indices[q++] = cc;
+            indices[q++] = cc; indices[q++] = b; indices[q++] = d;
+        }
+        return new Mesh { Name = "Terrain", Positions = p, Normals = nr, Uvs = uvs, Colors = c, Indices = indices };
     }
 }

@@ -35,12 +35,15 @@ internal abstract class LevelWorld(LevelLayout layout, TrackPlan plan)
     public LevelTerrain Build(SceneObject root, SceneryBatch props, Material groundMaterial)
     {
         var ground = LevelTerrain.Build(Plan, Height, Colour);
-        var o = new SceneObject("Ground", root);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = ground.Mesh;
-        r.SharedMaterial = groundMaterial;
-        r.Static = true;
-        r.CastShadows = false;
+        var terrain = new SceneObject("Terrain", root);
+        foreach (var tile in ground.Tiles)
+        {
+            var r = new SceneObject("Ground", terrain).AddComponent<MeshRenderer>();
+            r.Mesh = tile;
+            r.SharedMaterial = groundMaterial;
+            r.Static = true;
+            r.CastShadows = false;
+        }
         Dress(ground, props, root);
         return ground;
     }
