@@ -12,7 +12,8 @@ namespace Moto.Engine.Ads;
 /// strip along the top, the full-screen interstitial whose close button comes after a few seconds
 /// (Escape closes it at any time), and the rewarded video with its countdown and a close button that
 /// earns nothing before the end. Paths for scripts: "AdOverlay/Banner", "AdOverlay/Interstitial/Close",
-/// "AdOverlay/Rewarded/Close". It runs on real time, so a frozen game does not hold it up.
+/// "AdOverlay/Rewarded/Close". It runs on real time, so a frozen game does not hold it up. A scene load
+/// closes a rewarded video (see <see cref="CloseRewardedWithTheScene"/>); the banner and an interstitial stay.
 /// </summary>
 internal sealed class AdOverlay
 {
@@ -60,6 +61,17 @@ internal sealed class AdOverlay
         _rewarded = new FullScreen(root, "Rewarded", this, withCountdown: true);
         // Escape closes the ad on screen and does nothing else (a screen's back would leave it too).
         network.World.Input.BackTaken = () => FullScreenOpen;
+        network.World.Scene.Loaded += (_, _) => CloseRewardedWithTheScene();
+    }
+
+    // A rewarded video belongs to the screen that offered its reward: a scene load takes it away as its
+    // close button would (earned only if it played to its end). An interstitial belongs to no screen and stays.
+    private void CloseRewardedWithTheScene()
+    {
+        if (_showing is not RewardedAd) return;
+        Diagnostics.Log.Info(_earned ? "Ads: the finished rewarded video closed with the scene load"
+            : "Ads: the rewarded video closed with the scene load, before its end: no reward");
+        Close();
     }
 
     public bool FullScreenOpen => _showing != null;

@@ -64,6 +64,20 @@ public sealed class MobAdsNetwork : Component
         bannerView = null;
         interstitial = null;
         rewardedAd = null;
+        Scenes.Loaded += DropOffer;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) Scenes.Loaded -= DropOffer;
+    }
+
+    // The actions are the offering screen's operations: once a load has taken that screen away, a reward
+    // or a failure still on its way has nothing left to act on (its video closes with the load).
+    private void DropOffer(int index, string name)
+    {
+        successAction = null;
+        failAction = null;
     }
 
     protected override void OnStart()

@@ -147,6 +147,41 @@ public sealed class AdsNetworkTests : WorldTest
         Assert.Equal(["opening", "closed"], events);
     }
 
+    // The offer's screen is gone: the video goes with it, as its close button would take it.
+    [Theory]
+    [InlineData(2f, new[] { "opening", "closed" })]
+    [InlineData(6f, new[] { "opening", "reward", "closed" })]
+    public void A_scene_load_closes_a_rewarded_video_and_it_earns_only_if_it_had_played_to_its_end(float watched, string[] expected)
+    {
+        Scenes.SetBuildList([new SceneEntry(0, "A", () => new SceneObject("a")), new SceneEntry(1, "B", () => new SceneObject("b"))]);
+        Scenes.LoadNow("A");
+        var events = new List<string>();
+        LoadedRewarded(events).Show();
+        Seconds(watched);
+
+        Scenes.Load("B");
+        Seconds(10f);
+
+        Assert.Equal(expected, events);
+        Assert.False(AdsNetwork.FullScreenAdShowing);
+        Assert.False(Shown("AdOverlay/Rewarded"));
+    }
+
+    [Fact]
+    public void An_interstitial_stays_over_the_next_scene_until_it_is_closed()
+    {
+        Scenes.SetBuildList([new SceneEntry(0, "A", () => new SceneObject("a")), new SceneEntry(1, "B", () => new SceneObject("b"))]);
+        Scenes.LoadNow("A");
+        var ad = new InterstitialAd("unit");
+        ad.LoadAd(Request);
+        Seconds(1f);
+        ad.Show();
+        Frames(1);
+        Scenes.Load("B");
+        Seconds(1f);
+        Assert.True(Shown("AdOverlay/Interstitial"));
+    }
+
     [Fact]
     public void Escape_that_closes_an_ad_is_not_seen_by_the_game_until_it_is_pressed_again()
     {

@@ -225,6 +225,32 @@ public sealed class MobAdsNetworkTests : WorldTest
         Assert.True(Log.Contains("RewardedAdFailedToShow event received with message: The ad could not be played"));
     }
 
+    // The offering screen is unloaded while its video plays, or while its failure is still on its way.
+    [Theory]
+    [InlineData("")]
+    [InlineData("fail-show=1")]
+    public void A_load_that_takes_the_offering_screen_away_pays_it_nothing_and_a_new_ad_loads(string settings)
+    {
+        Scenes.SetBuildList([new SceneEntry(0, "Garage", () => { }), new SceneEntry(1, "Next", () => { })]);
+        Scenes.LoadNow("Garage");
+        var ads = Build(settings, manager: false);
+        ads.Network.InitializeAds();
+        ads.Ready();
+        var offer = new Offer();
+        offer.Arm(ads.Network);
+        int loads = LoadsOf(AdKind.Rewarded);
+        ads.Network.ShowRewardedVideo();
+        if (settings == "") RealSeconds(1f);
+
+        Scenes.LoadNow("Next");
+        RealSeconds(AdsSettings.Default.Video + 1f);
+
+        Assert.Equal((0, 0), (offer.Successes, offer.Fails));
+        Assert.False(AdsNetwork.FullScreenAdShowing);
+        Assert.Equal(loads + 1, LoadsOf(AdKind.Rewarded));
+        Assert.True(MobAdsNetwork.rewardedAd!.IsLoaded);
+    }
+
     [Theory]
     [InlineData(1, 0f)]
     [InlineData(2, 0f)]
