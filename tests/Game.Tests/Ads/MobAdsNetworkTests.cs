@@ -141,14 +141,21 @@ public sealed class MobAdsNetworkTests : WorldTest
         public void Arm(MobAdsNetwork network) => network.ShowRewardedAd(() => Successes++, () => Fails++, CheckInternet, Permission);
     }
 
-    [Fact]
-    public void An_offer_with_an_ad_ready_opens_only_its_permission_popup_and_the_watched_video_pays_it_once()
+    // The adapter alone, initialised with an ad loaded, and one offer armed on it.
+    private static (AdsFixture Ads, Offer Offer) Armed(string settings = "")
     {
-        var ads = Build(manager: false);
+        var ads = Build(settings, manager: false);
         ads.Network.InitializeAds();
         ads.Ready();
         var offer = new Offer();
         offer.Arm(ads.Network);
+        return (ads, offer);
+    }
+
+    [Fact]
+    public void An_offer_with_an_ad_ready_opens_only_its_permission_popup_and_the_watched_video_pays_it_once()
+    {
+        var (ads, offer) = Armed();
         Assert.Equal((true, false, 0, 0), (offer.Permission.ActiveSelf, offer.CheckInternet.ActiveSelf, offer.Successes, offer.Fails));
 
         ads.Network.ShowRewardedVideo();
@@ -181,11 +188,7 @@ public sealed class MobAdsNetworkTests : WorldTest
     [Fact]
     public void Closing_the_video_early_runs_neither_action_and_loads_a_new_ad()
     {
-        var ads = Build(manager: false);
-        ads.Network.InitializeAds();
-        ads.Ready();
-        var offer = new Offer();
-        offer.Arm(ads.Network);
+        var (ads, offer) = Armed();
         ads.Network.ShowRewardedVideo();
         RealSeconds(1f);
         int loads = LoadsOf(AdKind.Rewarded);
@@ -212,11 +215,7 @@ public sealed class MobAdsNetworkTests : WorldTest
     [Fact]
     public void A_video_that_fails_to_show_runs_the_fail_action_and_loads_again()
     {
-        var ads = Build("fail-show=1", manager: false);
-        ads.Network.InitializeAds();
-        ads.Ready();
-        var offer = new Offer();
-        offer.Arm(ads.Network);
+        var (ads, offer) = Armed("fail-show=1");
         int loads = LoadsOf(AdKind.Rewarded);
         ads.Network.ShowRewardedVideo();
         RealSeconds(0.1f);
@@ -233,11 +232,7 @@ public sealed class MobAdsNetworkTests : WorldTest
     {
         Scenes.SetBuildList([new SceneEntry(0, "Garage", () => { }), new SceneEntry(1, "Next", () => { })]);
         Scenes.LoadNow("Garage");
-        var ads = Build(settings, manager: false);
-        ads.Network.InitializeAds();
-        ads.Ready();
-        var offer = new Offer();
-        offer.Arm(ads.Network);
+        var (ads, offer) = Armed(settings);
         int loads = LoadsOf(AdKind.Rewarded);
         ads.Network.ShowRewardedVideo();
         if (settings == "") RealSeconds(1f);
