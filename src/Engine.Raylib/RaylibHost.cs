@@ -14,7 +14,7 @@ public sealed class RaylibHostOptions
 {
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
-    /// <summary>Start borderless on the whole screen (F11 or the display settings switch back).</summary>
+    /// <summary>Start borderless on the whole screen (<see cref="Platform.Device.ApplyDisplay"/> switches back).</summary>
     public bool Fullscreen { get; set; }
     public bool VSync { get; set; } = true;
     public string Title { get; set; } = "Moto Stunts";
@@ -40,7 +40,8 @@ public sealed class RaylibHostOptions
 /// <summary>
 /// The windowed host: opens a resizable window, feeds raylib's input and clock to the frame loop,
 /// draws the world (3D cameras, UI canvases, overlays) and takes screenshots for the command line.
-/// F11 toggles fullscreen, F3 the probe overlay, F4 the physics view; the close button ends the run cleanly.
+/// F3 toggles the probe overlay, F4 the physics view; the close button ends the run cleanly. Full screen
+/// follows <see cref="Platform.Device.ApplyDisplay"/> (the game's F11 and settings go through it).
 /// </summary>
 public static class RaylibHost
 {
@@ -103,9 +104,9 @@ public static class RaylibHost
                     session.RequestQuit();
                     break;
                 }
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib_cs.Raylib.ToggleBorderlessWindowed();
-                if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
-                // Through the engine's input, so a script can switch it on for a screenshot.
+                // Through the engine's input, so a script can switch them on for a screenshot. F11 is the
+                // game's: it changes the kept full-screen setting, which comes back through ApplyDisplay.
+                if (Input.GetKeyDown(UserInput.Key.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
                 if (Input.GetKeyDown(UserInput.Key.F4)) frame.PhysicsView.Visible = !frame.PhysicsView.Visible;
 
                 // The frame after a scene load would otherwise owe the whole build time: a burst of physics

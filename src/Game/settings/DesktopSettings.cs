@@ -3,6 +3,7 @@ using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
+using Moto.Engine.UserInput;
 
 namespace Moto.Game.Settings;
 
@@ -12,7 +13,8 @@ public enum RenderQuality { Low, Medium, High }
 /// <summary>
 /// The desktop's own settings, kept in "settings.json" beside the preferences: the display (full screen,
 /// window size, render quality, vsync) and whether the best run rides along as a ghost. Values that are
-/// missing or out of range read as the defaults, each with a warning.
+/// missing or out of range read as the defaults, each with a warning. Once read in a world, F11 flips the
+/// full-screen setting there.
 /// </summary>
 public sealed record DesktopSettings(bool Fullscreen = false, int Width = 1280, int Height = 720,
     RenderQuality Quality = RenderQuality.High, bool VSync = true, bool Ghost = true)
@@ -25,6 +27,15 @@ public sealed record DesktopSettings(bool Fullscreen = false, int Width = 1280, 
     {
         public SideFiles? LoadedFrom;
         public DesktopSettings Settings = new();
+
+        // F11 flips the kept full-screen setting, the one the settings switch shows, and saves it as the
+        // switch does; read through the engine's input, so a script can press it too.
+        public override void AfterUpdate(float deltaTime)
+        {
+            if (!Input.GetKeyDown(Key.F11)) return;
+            var now = Current;
+            Change(now with { Fullscreen = !now.Fullscreen });
+        }
     }
 
     /// <summary>The settings of the running store's files, read once per store.</summary>

@@ -26,7 +26,15 @@ public sealed class DisplaySettingsPanel : Component
         if (GhostToggle != null) GhostToggle.Changed += on => Change(DesktopSettings.Current with { Ghost = on });
     }
 
+    private DesktopSettings? _shown;
+
     protected override void OnEnabled() => Refresh();
+
+    // The settings may change behind the open panel (F11).
+    protected override void OnFrame()
+    {
+        if (!ReferenceEquals(_shown, DesktopSettings.Current)) Refresh();
+    }
 
     public void NextSize() => StepSize(1);
     public void PreviousSize() => StepSize(-1);
@@ -61,6 +69,7 @@ public sealed class DisplaySettingsPanel : Component
     private void Refresh()
     {
         var s = DesktopSettings.Current;
+        _shown = s;
         FullscreenToggle?.SetIsOnWithoutNotify(s.Fullscreen);
         VSyncToggle?.SetIsOnWithoutNotify(s.VSync);
         GhostToggle?.SetIsOnWithoutNotify(s.Ghost);

@@ -4,6 +4,7 @@ using Moto.Engine.Diagnostics;
 using Moto.Engine.Platform;
 using Moto.Engine.Preferences;
 using Moto.Engine.UI;
+using Moto.Engine.UserInput;
 using Moto.Game.Settings;
 
 namespace Moto.Game.Tests.Settings;
@@ -97,6 +98,30 @@ public class DesktopSettingsTests : WorldTest
         Assert.Equal(new DesktopSettings(Fullscreen: true, Width: 1920, Height: 1080, Quality: RenderQuality.High, Ghost: false),
             DesktopSettings.Load(Prefs.Store.Files));
         Assert.Equal("HIGH", panel.QualityText.Text);
+    }
+
+    [Fact]
+    public void F11_flips_the_kept_full_screen_setting_and_the_open_panel_shows_it()
+    {
+        Prefs.Store.Files.Write(DesktopSettings.FileName, new DesktopSettings(Width: 1600, Height: 900).Serialize());
+        var (panel, applied) = OpenPanel();
+        Assert.False(panel.FullscreenToggle!.IsOn);
+
+        Controls.Press(Key.F11);
+        Frames(1);
+        Controls.Release(Key.F11);
+        Frames(1);
+
+        Assert.True(panel.FullscreenToggle.IsOn);
+        Assert.Equal([new DisplayMode(true, 1600, 900, true, 1f, 2048)], applied);
+        Assert.Equal(new DesktopSettings(Fullscreen: true, Width: 1600, Height: 900), DesktopSettings.Load(Prefs.Store.Files));
+
+        Controls.Press(Key.F11);
+        Frames(1);
+        Controls.Release(Key.F11);
+        Frames(1);
+        Assert.False(panel.FullscreenToggle.IsOn);
+        Assert.False(DesktopSettings.Load(Prefs.Store.Files).Fullscreen);
     }
 
     [Theory]
