@@ -291,6 +291,7 @@ public static class LevelBuilder
         var pick = coins.AddComponent<AudioSource>();
         pick.Clip = Sounds.Coin;
         pick.Volume = 0.8f;
+        coins.AddComponent<CoinShine>().Coin = LevelLook.Coin;
         for (int i = 0; i < plan.Coins.Count; i++)
         {
             var coin = new SceneObject("Coin " + (i + 1), coins);

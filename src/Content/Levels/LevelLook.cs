@@ -52,10 +52,26 @@ public sealed class LevelLook
     private static readonly Lazy<Material> CoinLazy = new(() =>
     {
         // Polished gold: shaded by the sun with a sharp highlight that flashes as it spins; a faint
-        // glow of its own keeps its shady side from going brown.
-        var m = new Material("Coin") { Color = new Color(1f, 0.74f, 0.12f), Smoothness = 0.95f };
+        // glow of its own keeps its shady side from going brown. The gold is in the texture, with a
+        // glint that runs round the rim as the texture turns (CoinShine).
+        var m = new Material("Coin") { Color = Color.White, MainTexture = CoinTexture(), Smoothness = 0.95f };
         m.SetColor(Material.EmissionProperty, new Color(0.12f, 0.08f, 0.01f));
         return m;
+    });
+
+    // The coin's texture runs u once round it and v along its profile: the first face from its centre
+    // (v = 1) to the rim (v = 2/3), the rim, then the other face in to its centre (v = 0). The glint sits
+    // at u = 0: brightest on the rim, a fading wedge across the faces.
+    private static Texture CoinTexture() => Pixels.Fill("Coin gold", 128, 64, (u, v) =>
+    {
+        var gold = new Color(1f, 0.74f, 0.12f);
+        float fromCentre = Math.Clamp(MathF.Min(v, 1f - v) * 3f, 0f, 1f);
+        // Fine turned rings on the faces.
+        float rings = 0.94f + 0.06f * MathF.Cos(fromCentre * 70f);
+        float across = MathF.Min(u, 1f - u);
+        float glint = MathF.Exp(-across * across / (0.035f * 0.035f)) * (0.25f + 0.75f * fromCentre * fromCentre);
+        var c = new Color(gold.R * rings, gold.G * rings, gold.B * rings, 1f);
+        return Color.Lerp(c, new Color(1f, 0.98f, 0.85f, 1f), glint);
     });
 
     public static Material CheckPointBanner => CheckPointBannerLazy.Value;
