@@ -86,6 +86,7 @@ public sealed class TrackPlan
         private float _yaw;
         private float _width = 8f;
         private float _heightBeforeKicker;
+        private float _kickerPitch;
         private RoadMarker _kickerFoot;
         private float _nextAnchor;
         private int _coinsPending;
@@ -119,6 +120,7 @@ public sealed class TrackPlan
                 case PieceKind.Slope: Line(piece.A, piece.B, Landed()); break;
                 case PieceKind.Kicker:
                     _heightBeforeKicker = _at.Y;
+                    _kickerPitch = MathF.Atan2(piece.B, piece.A);
                     _kickerFoot = Here();
                     Line(piece.A, piece.B, RoadStyle.Kicker);
                     break;
@@ -155,25 +157,24 @@ public sealed class TrackPlan
         }
 
         // Over the gap the road resumes at the height before the kicker, less the landing's drop; coins
-        // waiting for this piece hang in an arc over it.
+        // waiting for this piece hang along the bike's flight from the lip until it comes down.
         private void Gap(float length, float drop)
         {
             var lip = Here();
             var from = _at;
-            _at += HeadingDirection(_yaw) * length;
+            var forward = HeadingDirection(_yaw);
+            _at += forward * length;
             _at.Y = _heightBeforeKicker + drop;
             plan.RaceLength += length;
             plan.Jumps.Add(new JumpMark(_kickerFoot, lip, Here()));
             _landingNext = true;
-            // The bigger the kicker, the higher the bike flies over the gap.
-            float lift = ArcLiftPerRise * MathF.Max(0f, from.Y - _heightBeforeKicker);
+            float reach = FlightReach(_kickerPitch, _at.Y - from.Y);
             for (int c = 0; c < _coinsPending; c++)
             {
-                float t = (c + 1f) / (_coinsPending + 1f);
-                var p = Vector3.Lerp(from, _at, t);
-                p.Y = from.Y + (_at.Y - from.Y) * t * t + lift * 4f * t * (1f - t);
-                plan.Coins.Add(p + new Vector3(0f, CoinLift, 0f));
+                float x = reach * (c + 1f) / (_coinsPending + 1f);
+                plan.Coins.Add(from + forward * x + new Vector3(0f, FlightHeight(_kickerPitch, x) + CoinLift, 0f));
             }
+            _kickerPitch = 0f;
             _coinsPending = 0;
         }
 
@@ -283,8 +284,29 @@ public sealed class TrackPlan
 
     /// <summary>Height of a coin's centre above the road.</summary>
     public const float CoinLift = 1.2f;
-    /// <summary>How far the middle of a coin arc over a gap rises above the fall from lip to landing, per metre of the kicker's rise.</summary>
-    public const float ArcLiftPerRise = 0.4f;
+    /// <summary>Speed (m/s) a kicker is left at after a full run-up, ridden well.</summary>
+    public const float FlightSpeed = 38.5f;
+    /// <summary>Downward pull (m/s²) on the bike in the air: gravity and the airborne down-force on its mass,
+    /// as its flights measure it (a 3 m kicker at 38.5 m/s: 1.2 m above the lip, down 18 m on).</summary>
+    public const float AirPull = 78f;
+
+    /// <summary>Height (m) above the lip of a bike that left it at <see cref="FlightSpeed"/> and <paramref name="pitch"/>
+    /// (radians), <paramref name="x"/> metres on.</summary>
+    public static float FlightHeight(float pitch, float x)
+    {
+        float along = FlightSpeed * MathF.Cos(pitch);
+        return x * MathF.Tan(pitch) - AirPull * x * x / (2f * along * along);
+    }
+
+    /// <summary>How far on (m) that flight comes down to a road <paramref name="landing"/> metres above the lip (negative: below).</summary>
+    public static float FlightReach(float pitch, float landing)
+    {
+        float along = FlightSpeed * MathF.Cos(pitch);
+        float k = AirPull / (2f * along * along), tan = MathF.Tan(pitch);
+        // k x² − tan x + landing = 0, the far root; a landing above the flight's top gets the top.
+        float disc = tan * tan - 4f * k * landing;
+        return disc <= 0f ? tan / (2f * k) : (tan + MathF.Sqrt(disc)) / (2f * k);
+    }
 
     /// <summary>Level distance from a point to the nearest road centre line, and the road's height there.</summary>
     public (float Distance, float Height) NearestRoad(Vector3 p)

@@ -55,6 +55,11 @@ public sealed class Autopilot : Component
     private bool _done, _dropped, _crashed;
     // The level being ridden, as the run had it at the start.
     private int _level;
+    // The flight under way: where and how fast the bike left the ground, how long and how high it flew.
+    private Vector3 _takeOff;
+    private float _takeOffSpeed, _takeOffAlong, _airTime, _peak;
+    // Set by anything that moves the bike by hand (a reset, a fall): the flight under way is no jump.
+    private bool _flightVoid;
 
     /// <summary>How far along the centre line the bike is.</summary>
     public float Along => _along;
@@ -123,8 +128,10 @@ public sealed class Autopilot : Component
             // The bars come back straight, not where they were when the bike went off the road.
             Bike.steer = 0f;
             _stuckTime = _wrongWayTime = 0f;
+            _flightVoid = true;
             return;
         }
+        LogFlight();
         Follow(_line);
         Publish();
     }
@@ -158,6 +165,7 @@ public sealed class Autopilot : Component
         if (_pitchedTime > 0.4f && Camera != null)
         {
             _pitchedTime = 0f;
+            _flightVoid = true;
             Log.Info($"Autopilot: levelled the bike {_along:0} m along the line");
             Camera.RestBike();
         }
@@ -168,6 +176,33 @@ public sealed class Autopilot : Component
         float throttle = Bike.grounded ? Math.Clamp((target - speed) / 3f, 0f, 1f) : 1f;
         if (speed > target + 2f && Bike.grounded) throttle = -1f;
         Steer(throttle, Math.Clamp(error * gain, -1f, 1f));
+    }
+
+    /// <summary>Flights shorter than this are bumps, not jumps, and go unlogged.</summary>
+    public const float LoggedFlight = 0.3f;
+
+    // Each jump's air time, length and height, for tuning the kickers and the coin arcs over them.
+    private void LogFlight()
+    {
+        bool flying = !Bike.wheels[0].collider.IsGrounded && !Bike.wheels[1].collider.IsGrounded;
+        var position = Bike.Transform.Position;
+        if (flying)
+        {
+            if (_airTime == 0f)
+            {
+                _takeOff = position;
+                _takeOffSpeed = Bike.myRigidbody.Velocity.Length();
+                _takeOffAlong = _along;
+                _peak = 0f;
+            }
+            _airTime += GameTime.DeltaTime;
+            _peak = MathF.Max(_peak, position.Y - _takeOff.Y);
+            return;
+        }
+        if (_airTime >= LoggedFlight && !_flightVoid)
+            Log.Info($"Autopilot: flew {_airTime:0.00} s, {CentreLine.Flat(position - _takeOff).Length():0.0} m from {_takeOffAlong:0} m along the line, off at {_takeOffSpeed:0.0} m/s, {_peak:0.0} m up");
+        _airTime = 0f;
+        _flightVoid = false;
     }
 
     // Signed degrees from the bike's heading to the direction, positive to the right.
@@ -238,6 +273,7 @@ public sealed class Autopilot : Component
         bool justTried = GameTime.SinceLevelLoad - _lastRecovery < 8f;
         _lastRecovery = GameTime.SinceLevelLoad;
         Steer(0f, 0f);
+        _flightVoid = true;
         if (uprightWillDo && !justTried && Camera != null)
         {
             Log.Info($"Autopilot: upright reset {_along:0} m along the line");

@@ -80,16 +80,18 @@ public sealed class WholeLevelRunTests : WorldTest
     }
 
     // Between them these two levels hold every kind of creature: turret, chain, wraith and drone over
-    // the water; doll, ghost volume and stone head beside the lava.
+    // the water; doll, ghost volume and stone head beside the lava. Their biggest kickers carry coin
+    // arcs: a clean ride through the air takes them all.
     [Theory]
     [InlineData(0, 20)]
     [InlineData(1, 13)]
-    public void The_autopilot_rides_creature_levels_to_the_finish_and_the_creatures_cost_nothing(int mode, int level)
+    public void The_autopilot_rides_creature_levels_to_the_finish_taking_every_coin_and_the_creatures_cost_nothing(int mode, int level)
     {
         var report = HeadlessRun.Play(_dir, Scenes.GamePlay.Name, script: "", Stored(level, mode), seconds: null, "--autopilot");
 
         Assert.Equal(1, report.Probe("run.completed"));
         Assert.Equal(3, report.Probe("run.hearts"));
+        Assert.Equal(LevelCatalog.Get(mode, level - 1).CoinCount, report.Probe("run.coins"));
         Assert.Equal(report.Probe("run.checkpointsTotal"), report.Probe("run.checkpoints"));
     }
 
