@@ -168,7 +168,8 @@ public sealed class TrackPlan
             plan.RaceLength += length;
             plan.Jumps.Add(new JumpMark(_kickerFoot, lip, Here()));
             _landingNext = true;
-            float reach = FlightReach(_kickerPitch, _at.Y - from.Y);
+            // Kept to the first part of the flight, where a take-off a little slower still goes through them.
+            float reach = CoinFlightShare * FlightReach(_kickerPitch, _at.Y - from.Y);
             for (int c = 0; c < _coinsPending; c++)
             {
                 float x = reach * (c + 1f) / (_coinsPending + 1f);
@@ -289,6 +290,8 @@ public sealed class TrackPlan
     /// <summary>Downward pull (m/s²) on the bike in the air: gravity and the airborne down-force on its mass,
     /// as its flights measure it (a 3 m kicker at 38.5 m/s: 1.2 m above the lip, down 18 m on).</summary>
     public const float AirPull = 78f;
+    /// <summary>How much of the flight the coin arc over a gap spans.</summary>
+    public const float CoinFlightShare = 0.8f;
 
     /// <summary>Height (m) above the lip of a bike that left it at <see cref="FlightSpeed"/> and <paramref name="pitch"/>
     /// (radians), <paramref name="x"/> metres on.</summary>
