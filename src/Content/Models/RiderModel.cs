@@ -118,6 +118,8 @@ public static class RiderModel
         body.IsKinematic = true;
         body.Drag = 0.2f;
         body.AngularDrag = 0.5f;
+        // Thrown at the speed of the bike: thin limbs would sink deep into a wall within one step.
+        body.ContinuousCollision = true;
         var collider = o.AddComponent<CapsuleCollider>();
         collider.Radius = radius;
         collider.Height = MathF.Max(length, 2f * radius);
@@ -130,5 +132,6 @@ public static class RiderModel
         joint.UseLimits = true;
         joint.MinAngle = min;
         joint.MaxAngle = max;
+        joint.FineSteps = true;
     }
 }

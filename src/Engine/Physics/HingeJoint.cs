@@ -55,6 +55,16 @@ public sealed class HingeJoint : Component
 
     public bool IsFormed => _joint != null;
 
+    /// <summary>
+    /// While its body moves free, the world steps in finer substeps (<see cref="PhysicsWorld.JointSubsteps"/>):
+    /// a chain of light bodies that a hard hit stops dead, a thrown rider meeting a wall, holds together
+    /// only so. Slow swinging chains do without.
+    /// </summary>
+    public bool FineSteps { get; set; }
+
+    /// <summary>Asks for fine steps now: formed, its body free and awake.</summary>
+    internal bool WantsFineSteps => FineSteps && _joint != null && _body is { IsKinematic: false, Sim.IsActive: true };
+
     /// <summary>World anchor and axis as simulated, for drawing.</summary>
     public Vector3 WorldAnchor => Transform.TransformPoint(_anchor);
     public Vector3 WorldAxis => Transform.TransformDirection(_axis);

@@ -301,11 +301,27 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(dt);
 
         _contacts.BeginStep();
+        int substeps = JointsInPlay() ? JointSubsteps : 1;
+        if (_sim.SubstepCount != substeps) _sim.SubstepCount = substeps;
         _sim.Step(dt, false);
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
         ReportKinematicTriggers();
         _contacts.Dispatch();
+    }
+
+    /// <summary>Substeps of a step while a joint that asks for fine steps moves free.</summary>
+    public const int JointSubsteps = 4;
+
+    // A chain of light bodies stopped dead by a hit (a thrown rider meeting a wall) pulls its joints
+    // apart by tens of centimetres in one step: the joint impulses reach along the chain too slowly,
+    // and more solver iterations do not make up for it. Finer steps do; they are paid for only while
+    // such a chain is free and awake.
+    private bool JointsInPlay()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].WantsFineSteps) return true;
+        return false;
     }
 
     /// <summary>

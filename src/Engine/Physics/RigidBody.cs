@@ -49,6 +49,7 @@ public sealed class RigidBody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
+    private bool _continuous;
     private bool _kinematic;
     private RigidBodyConstraints _constraints;
     private Vector3 _centerOfMass;
@@ -156,6 +157,16 @@ public sealed class RigidBody : Component
     {
         get => _useGravity;
         set { _useGravity = value; if (Sim != null) Sim.AffectedByGravity = value; }
+    }
+
+    /// <summary>
+    /// Sweeps the body's motion within each step, so a small body moving fast stops at a surface
+    /// instead of sinking deep into it (or through it) between two steps. Costs extra collision work.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (Sim != null) Sim.EnableCcd = value; }
     }
 
     public bool IsKinematic
@@ -297,6 +308,7 @@ public sealed class RigidBody : Component
         Sim.Friction = 0.6f;
         Sim.Restitution = 0f;
         Sim.AffectedByGravity = _useGravity;
+        Sim.EnableCcd = _continuous;
         Sim.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         ApplyDamping();
         Quaternion rot = Transform.Rotation;

@@ -46,6 +46,8 @@ public sealed class BikeAnimation : Component
     // animator turns the limbs but does not move them back.
     private readonly List<(Vector3 Position, Quaternion Rotation)> _limbRest = new();
     private bool _limbsMoved = true;
+    // Off the bike as a ragdoll, its joints formed for this throw.
+    private bool _thrown;
 
     protected override void OnCreated()
     {
@@ -80,12 +82,13 @@ public sealed class BikeAnimation : Component
 
         if (bike.hardImpact != Vector3.Zero)
         {
-            // Head-on into something solid: the rider goes up and over the bars.
-            float closing = bike.hardImpact.Length();
-            if (!IsOnLava) Throw(Vector3.UnitY * MathF.Min(0.3f * closing, 9f) + bike.hardImpact * 0.08f);
+            if (!IsOnLava) Throw(OverTheBars(bike.hardImpact));
             bike.hardImpact = Vector3.Zero;
         }
-        if (!IsOnLava && (CrashProbeHit(bike) || LyingOnItsBack(bike, dt))) Throw();
+        // The probe sees what is a metre ahead: the bike meets it within a step, and a rider sent on
+        // at the bike's speed would slam into it limbs first.
+        if (!IsOnLava && CrashProbeHit(bike)) Throw(OverTheBars(bikeRigidbody?.Velocity ?? Vector3.Zero));
+        else if (!IsOnLava && LyingOnItsBack(bike, dt)) Throw();
 
         if (timer == 0f && !IsOnLava) Reseat();
 
@@ -131,9 +134,15 @@ public sealed class BikeAnimation : Component
         return hitObject.Tag != "CP" && hitObject.Tag != "Finish";
     }
 
-    private void Throw() => Throw(bikeRigidbody?.Velocity ?? Vector3.Zero);
+    private void Throw() => Throw(null);
 
-    private void Throw(Vector3 velocity)
+    // Head-on into something solid: the rider goes up and over the bars.
+    private static Vector3 OverTheBars(Vector3 closing) =>
+        Vector3.UnitY * MathF.Min(0.3f * closing.Length(), 9f) + closing * 0.08f;
+
+    /// <param name="kick">The velocity an impact sends the rider off with; without one a rider still
+    /// aboard leaves with the bike's.</param>
+    private void Throw(Vector3? kick)
     {
         var rider = player!.Transform;
         if (rider.Parent != null)
@@ -146,12 +155,20 @@ public sealed class BikeAnimation : Component
             rider.SetParent(null, true);
         }
         DisableRagdoll(true);
-        // The joints formed in the rest pose; thrown from the riding pose they would wrench the limbs
-        // back to it. Connecting them again forms them afresh where the limbs are now.
-        foreach (var j in _joints) j.ConnectedBody = j.ConnectedBody;
+        if (!_thrown)
+        {
+            // The joints formed in the rest pose; thrown from the riding pose they would wrench the limbs
+            // back to it. Connecting them again forms them afresh where the limbs are now. Only once a
+            // throw: the probe keeps hitting the wall for a few frames, and joints formed again on a
+            // ragdoll in flight would keep whatever the last step pulled apart.
+            foreach (var j in _joints) j.ConnectedBody = j.ConnectedBody;
+            kick ??= bikeRigidbody?.Velocity ?? Vector3.Zero;
+            _thrown = true;
+        }
         // Thrown, not dropped: the limbs leave with the bike's speed, or as the impact sends them.
-        foreach (var b in _bodies)
-            if (!b.IsKinematic) b.Velocity = velocity;
+        if (kick is { } velocity)
+            foreach (var b in _bodies)
+                if (!b.IsKinematic) b.Velocity = velocity;
         if (animator != null) animator.Enabled = false;
         _limbsMoved = true;
         BikeScript!.crash = true;
@@ -160,6 +177,7 @@ public sealed class BikeAnimation : Component
 
     private void Reseat()
     {
+        _thrown = false;
         if (animator != null) animator.Enabled = true;
         DisableRagdoll(false);
         var rider = player!.Transform;

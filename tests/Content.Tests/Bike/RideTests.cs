@@ -217,6 +217,42 @@ public sealed class RideTests : WorldTest
         Assert.True(highest > 2.5f, $"the rider rose to {highest} m at most");
     }
 
+    // Thrown into the wall at full speed the rider's joints once came apart by up to 0.7 m: thrown
+    // again on every frame the probe saw the wall (each throw formed the joints afresh wherever the
+    // last step had pulled the limbs), and a chain of light limbs stopped dead in one coarse step.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, -1)]
+    public void Thrown_into_the_wall_the_rider_stays_in_one_piece(bool boost, int steer)
+    {
+        var ride = new TrackRide(Controls, WallLane);
+        var joints = ride.Rider.player!.GetComponentsInChildren<Engine.Physics.HingeJoint>();
+        ride.Throttle(1);
+        ride.Boost(boost);
+        ride.RideUntil(() => ride.Bike.speed > 140f, 15f);
+        ride.Steer(steer);
+        ride.RideUntil(() => ride.Bike.crash, 15f);
+        Assert.True(ride.Bike.crash, $"no crash; at {ride.Position} speed {ride.Bike.speed}");
+        ride.Throttle(0);
+        ride.Steer(0);
+        // Each joint formed where its limb hung when the rider left the bike: from then on the limb's
+        // pivot and the point of the parent it hangs from should stay together.
+        var pivots = joints.Select(j => (Joint: j, OnParent: j.ConnectedBody!.Transform.InverseTransformPoint(j.Transform.Position))).ToList();
+        float worst = 0f;
+        string where = "";
+        for (int frame = 0; frame < 240; frame++)
+        {
+            ride.Ride(1f / 60f);
+            foreach (var (joint, onParent) in pivots)
+            {
+                float apart = Vector3Distance(joint.Transform.Position, joint.ConnectedBody!.Transform.TransformPoint(onParent));
+                if (apart > worst) (worst, where) = (apart, $"{joint.Object.Name} at frame {frame}");
+            }
+        }
+        Assert.True(worst < 0.08f, $"a joint came {worst:F3} m apart ({where})");
+    }
+
     [Fact]
     public void Riding_the_riders_limbs_clear_the_bikes_solid_body_so_a_throw_starts_clean()
     {
