@@ -19,7 +19,6 @@ public static class Program
             Console.Out.Write(HostOptions.Usage);
             return 0;
         }
-        _ = Content.Kit.Preload.Start();
         return AppLauncher.Run(options, Content.BuildList.Scenes, windowedHost: session => Moto.Engine.Raylib.RaylibHost.Run(session, WindowOptions()));
     }
 

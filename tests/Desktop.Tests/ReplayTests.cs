@@ -98,6 +98,8 @@ public sealed class ReplayTests : IDisposable
             await output;
             string problems = await errors;
             Assert.True(process.ExitCode == 0, $"{c.Name}: exit code {process.ExitCode}{Environment.NewLine}{problems}");
+            // Nothing can hear it: a headless process spends no second of processor time on music.
+            Assert.DoesNotContain("composed in", File.ReadAllText(Path.Combine(folder, "run.log")), StringComparison.Ordinal);
         }
         finally
         {

@@ -30,7 +30,13 @@ public static class Liveries
     private static Texture Get(string kind, Livery l, int width, int height, Func<float, float, Color> shade) =>
         Cache.GetOrAdd((kind, l), _ => new Lazy<Texture>(() => Fill($"{kind} {l.Number}", width, height, shade))).Value;
 
-    public static Texture Body(Livery l) => Get("Bodywork", l, 512, 256, (u, v) => u < 0.5f ? PaintShade(l, u * 2f, v) : PlateShade(l, u * 2f - 1f, v));
+    public static Texture Body(Livery l)
+    {
+        // Laid out before the rows are shaded in parallel: made inside them, every other row would wait on
+        // it with the pool's threads held, and the start-up with them.
+        var digits = Number(l.Number);
+        return Get("Bodywork", l, 512, 256, (u, v) => u < 0.5f ? PaintShade(l, u * 2f, v) : PlateShade(l, digits, u * 2f - 1f, v));
+    }
 
     /// <summary>The front mudguard: paint with the stripe running its length.</summary>
     public static Texture Mudguard(Livery l) => Get("Mudguard", l, 64, 128, (u, v) =>
@@ -77,14 +83,13 @@ public static class Liveries
         return Scale(c, 0.95f + 0.07f * fleck);
     }
 
-    private static Color PlateShade(Livery l, float u, float v)
+    private static Color PlateShade(Livery l, TextField digits, float u, float v)
     {
         // A rounded plate with a thin dark rim and the race number.
         float dx = MathF.Max(MathF.Abs(u - 0.5f) - 0.38f, 0f), dy = MathF.Max(MathF.Abs(v - 0.5f) - 0.38f, 0f);
         float outside = MathF.Sqrt(dx * dx + dy * dy);
         if (outside > 0.1f) return l.Paint;
         if (outside > 0.07f) return Scale(l.Paint, 0.45f);
-        var digits = Number(l.Number);
         // A texture pixel spans the stretch of the layout across: the edge is softened to match.
         float ink = Sdf.Coverage(digits.Distance(u * digits.Width, v * digits.Height) / PlateStretch);
         return Mix(l.Plate, l.Digits, ink);

@@ -1,16 +1,27 @@
+using System.Diagnostics;
 using Moto.Engine.Audio;
+using Moto.Engine.Diagnostics;
 using static Moto.Content.Kit.Synth;
 
 namespace Moto.Content.Kit;
 
 /// <summary>
-/// The two music loops, composed on a background task (<see cref="Prepare"/> at start-up) so the
-/// first frame does not wait; reading a track before it is ready waits for it.
+/// The two music loops, composed on background tasks once something asks for them (<see cref="Prepare"/>,
+/// or <see cref="PrepareIfHeard"/> from the components that play them); reading a track before it is
+/// ready waits for it.
 /// </summary>
 public static class Music
 {
-    private static readonly Lazy<Task<AudioClip>> MenuTask = new(() => Task.Run(() => new AudioClip("MenuMusic", ComposeMenu(), Rate, 2)));
-    private static readonly Lazy<Task<AudioClip>> GameplayTask = new(() => Task.Run(() => new AudioClip("GameplayMusic", ComposeGameplay(), Rate, 2)));
+    private static readonly Lazy<Task<AudioClip>> MenuTask = new(() => Compose("MenuMusic", ComposeMenu));
+    private static readonly Lazy<Task<AudioClip>> GameplayTask = new(() => Compose("GameplayMusic", ComposeGameplay));
+
+    private static Task<AudioClip> Compose(string name, Func<float[]> compose) => Task.Run(() =>
+    {
+        var clock = Stopwatch.StartNew();
+        var clip = new AudioClip(name, compose(), Rate, 2);
+        Log.Info($"Kit: {name} composed in {clock.Elapsed.TotalMilliseconds:F0} ms");
+        return clip;
+    });
 
     /// <summary>A relaxed loop in A minor, 92 beats a minute, sixteen bars (about 42 s).</summary>
     public static AudioClip Menu => MenuTask.Value.GetAwaiter().GetResult();
@@ -25,6 +36,13 @@ public static class Music
     {
         _ = MenuTask.Value;
         _ = GameplayTask.Value;
+    }
+
+    /// <summary>Starts composing when a sound device can play the tracks: a run without one (headless, or no
+    /// device) never spends the second of processor time they take.</summary>
+    public static void PrepareIfHeard()
+    {
+        if (AudioOutput.Current is not NullAudioOutput) Prepare();
     }
 
     // ------------------------------------------------------------------ harmony

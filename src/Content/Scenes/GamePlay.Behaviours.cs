@@ -130,7 +130,11 @@ internal sealed class MusicWhenReady : Component
             Enabled = false;
             return;
         }
-        if (!Kit.Music.IsReady) return;
+        if (!Kit.Music.IsReady)
+        {
+            Kit.Music.PrepareIfHeard();
+            return;
+        }
         var source = GetComponent<AudioSource>();
         if (source != null)
         {

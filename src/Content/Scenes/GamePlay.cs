@@ -29,7 +29,6 @@ public static partial class GamePlay
 
     public static void Build()
     {
-        Music.Prepare();
         // The saved "Demo" flag picks one of the two contents when the scene starts.
         var contentSwitch = new SceneObject("StartOfTheGame").AddComponent<StartOfTheGame>();
         contentSwitch.ActualGame = RootGroup.Gather("ActualGame", BuildActualGame);

@@ -54,7 +54,12 @@ internal static class ShowcaseSound
 
         protected override void OnFrame()
         {
-            if (Music.Clip != null || !Kit.Music.IsReady) return;
+            if (Music.Clip != null) return;
+            if (!Kit.Music.IsReady)
+            {
+                Kit.Music.PrepareIfHeard();
+                return;
+            }
             Music.Clip = Kit.Music.Gameplay;
             Music.Play();
         }

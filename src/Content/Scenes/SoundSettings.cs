@@ -90,13 +90,17 @@ public static class SoundSettings
         Widgets.Node(name, card, new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(460f, 400f));
 }
 
-/// <summary>Gives the manager its two tracks once they are composed (they are made in the background), and
-/// starts the one in charge if it was asked for before it had a clip.</summary>
+/// <summary>Has the two tracks composed where a sound device can play them (they are made in the background),
+/// gives them to the manager once they are ready, and starts the one in charge if it was asked for before it had a clip.</summary>
 internal sealed class MusicWhenComposed : Component
 {
     protected override void OnFrame()
     {
-        if (!Music.IsReady) return;
+        if (!Music.IsReady)
+        {
+            Music.PrepareIfHeard();
+            return;
+        }
         var manager = GetComponent<SoundsManager>();
         if (manager?.MainMenuMusic != null) manager.MainMenuMusic.Clip = Music.Menu;
         if (manager?.GamePlayMusic != null) manager.GamePlayMusic.Clip = Music.Gameplay;

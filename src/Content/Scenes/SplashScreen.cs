@@ -30,7 +30,6 @@ public static class SplashScreen
 
     public static void Build()
     {
-        Music.Prepare();
         new SceneObject("PersistentObjects").AddComponent<BuildPersistentObjects>();
 
         Showroom.Build(new Vector3(0f, 1.4f, -3.6f), new Vector3(0f, 0.45f, 0f));
@@ -63,8 +62,8 @@ public static class SplashScreen
         music.PlayBtnSound = rev;
     }
 
-    /// <summary>Makes the persistent objects once the first picture is on the screen: a player sees the splash
-    /// at once, and the objects are there long before the menu needs them.</summary>
+    /// <summary>Makes the persistent objects, and starts making the rest of the kit, once the first picture is
+    /// on the screen: a player sees the splash at once, and both are there long before the menu needs them.</summary>
     private sealed class BuildPersistentObjects : Component
     {
         private bool _drawn;
@@ -83,6 +82,7 @@ public static class SplashScreen
                 foreach (var build in PersistentObjects) build();
             }
             finally { world.EndBuild(); }
+            _ = Preload.Start();
             Destroy(Object);
         }
     }

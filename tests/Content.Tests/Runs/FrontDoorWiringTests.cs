@@ -45,7 +45,8 @@ public sealed class FrontDoorWiringTests : WorldTest
     [Fact]
     public void The_level_run_plays_one_music_track_through_the_manager_and_lets_the_button_cues_sound_over_its_end_screens()
     {
-        // The tracks are composed in the background: the check needs them made.
+        // A run without a sound device composes no music: the check needs the tracks made.
+        Moto.Content.Kit.Music.Prepare();
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!Moto.Content.Kit.Music.IsReady && DateTime.UtcNow < until) Thread.Sleep(20);
         Frames(2);
