@@ -27,6 +27,8 @@ internal sealed class DynamicBatches
         public readonly Mesh Mesh = new() { Name = "dynamic batch", IsDynamic = true, Colors = [] };
         public int Vertices, Indices;
         public Vector3 Min, Max;
+        // What every batchable renderer of this key would add up to, were all of them in view.
+        public int AllVertices, AllIndices;
     }
 
     private readonly record struct Key(Material? Material, bool Receive, int Layer);
@@ -35,6 +37,7 @@ internal sealed class DynamicBatches
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
     private readonly HashSet<Renderer> _members = new(ReferenceEqualityComparer.Instance);
+    private int _sizedFor = -1;
 
     /// <param name="shadows">Batches for the depth-only shadow pass: casters only, all in one.</param>
     public DynamicBatches(bool shadows) => _shadows = shadows;
@@ -57,6 +60,7 @@ internal sealed class DynamicBatches
     /// <summary>Refills the batches with the batchable renderers inside <paramref name="frustum"/> (planes facing in).</summary>
     public void Build(RenderWorld world, GpuResources gpu, int cullingMask, Vector4[] frustum)
     {
+        if (world.Renderers.Count != _sizedFor) Presize(world, cullingMask);
         _members.Clear();
         foreach (var b in _byKey.Values)
         {
@@ -68,19 +72,13 @@ internal sealed class DynamicBatches
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled || !Batchable(r)) continue;
-            if (_shadows ? !r.CastShadows : (cullingMask & (1 << r.Object.Layer)) == 0) continue;
+            if (!Eligible(r, cullingMask)) continue;
             var mesh = ((MeshRenderer)r).Mesh!;
             if (gpu.Get(mesh) is not { } bounds) continue;
             var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(bounds.BoundsCenter, model);
             if (!SceneRenderer.InFrustum(frustum, centre, bounds.BoundsRadius * SceneRenderer.MaxScale(model))) continue;
-            var key = _shadows ? default : new Key(r.SharedMaterials[0], r.ReceiveShadows, r.Object.Layer);
-            if (!_byKey.TryGetValue(key, out var batch))
-            {
-                batch = new Batch { Material = key.Material, ReceiveShadows = key.Receive, Layer = key.Layer };
-                _byKey[key] = batch;
-            }
+            var batch = BatchFor(r);
             if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
             Append(batch, mesh, model);
             _members.Add(r);
@@ -90,12 +88,43 @@ internal sealed class DynamicBatches
         {
             if (b.Vertices == 0) continue;
             var m = b.Mesh;
-            // The unused tail of the arrays sits on the first vertex, so the bounds stay the members'.
-            for (int v = b.Vertices; v < m.Positions.Length; v++) m.Positions[v] = m.Positions[0];
+            m.VertexCount = b.Vertices;
             m.IndexCount = b.Indices;
             m.MarkChanged();
             _batches.Add(b);
         }
+    }
+
+    private bool Eligible(Renderer r, int cullingMask) =>
+        r.IsActiveAndEnabled && Batchable(r) && (_shadows ? r.CastShadows : (cullingMask & (1 << r.Object.Layer)) != 0);
+
+    private Batch BatchFor(Renderer r)
+    {
+        var key = _shadows ? default : new Key(r.SharedMaterials[0], r.ReceiveShadows, r.Object.Layer);
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Material = key.Material, ReceiveShadows = key.Receive, Layer = key.Layer };
+            _byKey[key] = batch;
+        }
+        return batch;
+    }
+
+    // Whenever the set of renderers changes (a scene load, a spawn), each batch gets room for all of its
+    // renderers at once: growing as things come into view would allocate through the whole ride.
+    private void Presize(RenderWorld world, int cullingMask)
+    {
+        _sizedFor = world.Renderers.Count;
+        foreach (var b in _byKey.Values) b.AllVertices = b.AllIndices = 0;
+        foreach (var r in world.Renderers)
+        {
+            if (!Eligible(r, cullingMask)) continue;
+            var mesh = ((MeshRenderer)r).Mesh!;
+            var b = BatchFor(r);
+            b.AllVertices += mesh.Positions.Length;
+            b.AllIndices += mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
+        }
+        foreach (var b in _byKey.Values)
+            if (b.AllVertices > 0) Reserve(b, Math.Min(b.AllVertices, MaxBatchVertices), b.AllIndices);
     }
 
     private static void Append(Batch b, Mesh mesh, in Matrix4x4 model)

@@ -33,8 +33,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private const int MaxVertsPerPart = 65535;
     private const int UnusedFramesBeforeFree = 600;
 
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    // Room for a whole level's meshes from the start: regrowing as things first come into view allocates mid-ride.
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(2048, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> _textures = new(256, ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
     private readonly List<Texture> _staleTextures = new();
     private int _frame;
@@ -119,7 +120,7 @@ internal sealed unsafe class GpuResources : IDisposable
         g.LastUsedFrame = _frame;
         if (g.Version != mesh.Version)
         {
-            if (mesh.IsDynamic && g.Parts.Count == 1 && mesh.Positions.Length <= g.VertexCapacity && mesh.Indices.Length <= g.IndexCapacity)
+            if (mesh.IsDynamic && g.Parts.Count == 1 && mesh.UsedVertexCount <= g.VertexCapacity && mesh.DrawnIndexCount <= g.IndexCapacity)
                 Update(mesh, g);
             else
             {
@@ -212,13 +213,15 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
-    // Copies the mesh (or the picked vertices and remapped indices of one part) into raylib's arrays.
+    // Copies the mesh (or the picked vertices and remapped indices of one part) into raylib's arrays,
+    // the first vcap vertices and icap indices; the rest of the capacity is zeroed.
     private static void Fill(ref RlMesh m, Mesh mesh, (List<int> Vertices, List<int> Indices)? pick, int vcap, int icap)
     {
-        int vcount = pick?.Vertices.Count ?? mesh.Positions.Length;
+        int vcount = pick?.Vertices.Count ?? mesh.UsedVertexCount;
+        var picked = pick?.Vertices;
         for (int i = 0; i < vcap; i++)
         {
-            int s = i < vcount ? pick?.Vertices[i] ?? i : -1;
+            int s = i >= vcount ? -1 : picked != null ? picked[i] : i;
             var p = s >= 0 ? mesh.Positions[s] : Vector3.Zero;
             var n = s >= 0 && s < mesh.Normals.Length ? mesh.Normals[s] : Vector3.UnitY;
             var uv = s >= 0 && s < mesh.Uvs.Length ? mesh.Uvs[s] : Vector2.Zero;
@@ -228,29 +231,32 @@ internal sealed unsafe class GpuResources : IDisposable
             m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
             m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
         }
-        int icount = pick?.Indices.Count ?? mesh.Indices.Length;
+        var pickedIndices = pick?.Indices;
+        int icount = pickedIndices?.Count ?? mesh.DrawnIndexCount;
         for (int i = 0; i < icap; i++)
         {
             // Engine triangles wind clockwise on screen and the Z mirror keeps the picture as it is,
             // so each triangle is reversed for OpenGL's counter-clockwise front faces.
             int src = i - i % 3 + (3 - i % 3) % 3;
-            int v = src < icount ? pick?.Indices[src] ?? mesh.Indices[src] : 0;
-            m.Indices[i] = (ushort)Math.Clamp(v, 0, vcount - 1);
+            int v = src < icount ? pickedIndices != null ? pickedIndices[src] : mesh.Indices[src] : 0;
+            m.Indices[i] = (ushort)Math.Clamp(v, 0, Math.Max(0, vcount - 1));
         }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
 
+    // Only what is in use goes up: a batch keeps room for more than it draws.
     private static void Update(Mesh mesh, GpuMesh g)
     {
         var part = g.Parts[0];
-        Fill(ref part, mesh, null, g.VertexCapacity, g.IndexCapacity);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexVertices, part.Vertices, g.VertexCapacity * 12, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, g.VertexCapacity * 8, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, g.VertexCapacity * 12, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexColors, part.Colors, g.VertexCapacity * 4, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, part.Indices, g.IndexCapacity * 2, 0);
-        g.PartIndexCounts[0] = mesh.DrawnIndexCount;
+        int vertices = Math.Max(1, mesh.UsedVertexCount), indices = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
+        Fill(ref part, mesh, null, vertices, indices);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexVertices, part.Vertices, vertices * 12, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, vertices * 8, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, vertices * 12, 0);
+        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexColors, part.Colors, vertices * 4, 0);
+        if (indices > 0) Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, part.Indices, indices * 2, 0);
+        g.PartIndexCounts[0] = indices;
     }
 
     public void Dispose()

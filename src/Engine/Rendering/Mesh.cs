@@ -22,22 +22,27 @@ public sealed class Mesh
     public Matrix4x4[] BindPoses { get; set; } = [];
     /// <summary>How many of <see cref="Indices"/> to draw (a dynamic mesh may draw fewer than it holds).</summary>
     public int IndexCount { get; set; } = -1;
+    /// <summary>How many of the vertices are in use (a dynamic mesh may hold more than it draws); -1: all.</summary>
+    public int VertexCount { get; set; } = -1;
     public bool IsDynamic { get; set; }
     public int Version { get; private set; }
 
     public int DrawnIndexCount => IndexCount < 0 ? Indices.Length : Math.Min(IndexCount, Indices.Length);
 
+    public int UsedVertexCount => VertexCount < 0 ? Positions.Length : Math.Min(VertexCount, Positions.Length);
+
     public void MarkChanged() => Version++;
 
-    /// <summary>Axis-aligned bounds of the positions.</summary>
+    /// <summary>Axis-aligned bounds of the positions in use.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {
-        if (Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        int n = UsedVertexCount;
+        if (n == 0) return (Vector3.Zero, Vector3.Zero);
         Vector3 min = Positions[0], max = Positions[0];
-        foreach (var p in Positions)
+        for (int i = 1; i < n; i++)
         {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            min = Vector3.Min(min, Positions[i]);
+            max = Vector3.Max(max, Positions[i]);
         }
         return (min, max);
     }

@@ -22,6 +22,13 @@ public class RenderModelTests : WorldTest
         Assert.Equal((new Vector3(0f, -1f, 0f), new Vector3(4f, 0f, 2f)), mesh.Bounds());
         mesh.IndexCount = 50;
         Assert.Equal(12, mesh.DrawnIndexCount);
+        // A mesh with room to spare: the unused vertices stay out of its bounds.
+        mesh.Positions[6] = new Vector3(100f, 100f, 100f);
+        mesh.VertexCount = 4;
+        Assert.Equal(4, mesh.UsedVertexCount);
+        Assert.Equal((new Vector3(0f, -1f, 0f), new Vector3(4f, 0f, 2f)), mesh.Bounds());
+        mesh.VertexCount = 20;
+        Assert.Equal(8, mesh.UsedVertexCount);
     }
 
     [Fact]
