@@ -11,7 +11,7 @@ namespace Moto.Content.Kit;
 /// </summary>
 internal sealed class TextField
 {
-    private const int Cell = 16;
+    private const int Cell = 8;
     private static readonly Lazy<TrueTypeFont?> Face = new(LoadFace);
 
     private readonly float[] _distance;
