@@ -311,7 +311,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     }
 
     /// <summary>Substeps of a step while a joint that asks for fine steps moves free.</summary>
-    public const int JointSubsteps = 4;
+    public const int JointSubsteps = 8;
 
     // A chain of light bodies stopped dead by a hit (a thrown rider meeting a wall) pulls its joints
     // apart by tens of centimetres in one step: the joint impulses reach along the chain too slowly,

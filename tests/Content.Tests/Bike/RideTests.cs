@@ -250,7 +250,7 @@ public sealed class RideTests : WorldTest
                 if (apart > worst) (worst, where) = (apart, $"{joint.Object.Name} at frame {frame}");
             }
         }
-        Assert.True(worst < 0.08f, $"a joint came {worst:F3} m apart ({where})");
+        Assert.True(worst < 0.04f, $"a joint came {worst:F3} m apart ({where})");
     }
 
     [Fact]
