@@ -133,7 +133,8 @@ public sealed class PhysicsWheel : Component
     /// One step of the wheel.
     /// Suspension: compression x = travel − extension; F = k·(x − target·travel) + c·dx/dt, never below 0,
     ///   the damper term limited so it cannot reverse the compression speed within the step;
-    ///   dx/dt = −(v·n)/(n·up), how fast the ray's length to the ground plane shrinks.
+    ///   dx/dt = −(v·n)/(n·up), how fast the ray's length to the ground plane shrinks; a face steeper than
+    ///   60° to the up axis (a step's or a seam's edge) is ridden as a step, with n taken as up.
     /// Slip (reference speed V = max(|v_long|, 1 m/s)): forward s_f = (ω·r − v_long) / V; sideways s_s = v_lat / V.
     /// Tyre: F_long = sign(s_f)·curve_f(|s_f|)·stiffness_f·F; F_lat = −sign(s_s)·curve_s(|s_s|)·stiffness_s·F,
     ///   never more than what stops the slip within the step, both together within the larger peak grip.
@@ -168,6 +169,10 @@ public sealed class PhysicsWheel : Component
         _extension = Math.Clamp(ray.Distance - r, 0f, travel);
         float x = travel - _extension;
         Vector3 p = ray.Point, n = ray.Normal;
+        // A face this steep under the ray is the edge of a step, such as the end of the next road piece
+        // where two meet: its slope would turn the bike's speed into a compression speed many times over,
+        // and the bottom-out stop into a throw. It is ridden as a step.
+        if (Vector3.Dot(n, up) < SteepestGround) n = up;
         var ground = ray.Collider.AttachedBody is { IsKinematic: false } gb ? gb : null;
         Vector3 v = body.GetPointVelocity(p) - (ray.Collider.AttachedBody?.GetPointVelocity(p) ?? Vector3.Zero);
         float invMassUp = body.InverseMassAt(p, up) + (ground?.InverseMassAt(p, up) ?? 0f);
@@ -178,8 +183,7 @@ public sealed class PhysicsWheel : Component
         // Suspension along the body's up axis; the damper is solved implicitly so it cannot overshoot.
         // The compression rate is how fast the ray's distance to the ground plane shrinks: rolling onto
         // a slope compresses the wheel as surely as dropping onto flat ground.
-        float upAlongNormal = Vector3.Dot(n, up);
-        float xDot = upAlongNormal > 0.1f ? -Vector3.Dot(v, n) / upAlongNormal : -Vector3.Dot(v, up);
+        float xDot = -Vector3.Dot(v, n) / Vector3.Dot(n, up);
         float spring = _suspension.Spring * (x - _suspension.TargetPosition * travel);
         float damper = _suspension.Damper * xDot / (1f + _suspension.Damper * dt * wheels * invMassUp);
         float load = MathF.Max(0f, spring + damper);
@@ -229,6 +233,9 @@ public sealed class PhysicsWheel : Component
         _grounded = true;
         _hit = new WheelHit(p, n, ray.Collider, forwardSlip, sidewaysSlip, load, fwd, side);
     }
+
+    // Faces steeper than 60° to the wheel's up axis (cosine) are not ground the suspension can follow.
+    private const float SteepestGround = 0.5f;
 
     private void SpinFree(float dt, float inertia)
     {

@@ -29,6 +29,8 @@ public static class PrefKeys
     public const string Demo = "Demo";
     public const string CarTutorial = "CarTutorial";
     public const string RoboTutorial = "RoboTutorial";
+    /// <summary>Float: the autopilot's speeds times this (1 when absent), so test rides of one level can differ.</summary>
+    public const string AutopilotPace = "AutopilotPace";
 
     /// <summary>"levels_" m "_" i: 1 once level index <paramref name="level"/> of mode <paramref name="mode"/> is unlocked.</summary>
     public static string Levels(int mode, int level) => "levels_" + mode + "_" + level;

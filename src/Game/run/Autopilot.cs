@@ -47,6 +47,11 @@ public sealed class Autopilot : Component
     /// <summary>Road after a landing (m) on which the bike is still settling, not braking.</summary>
     public float LandingSettle = 15f;
 
+    /// <summary>Height (m) above the road, away from the jumps, that only a bike thrown by the physics reaches.</summary>
+    public const float LaunchHeight = 5f;
+    /// <summary>Speed (m/s) the engine cannot reach; only a bike thrown by the physics goes this fast.</summary>
+    public const float LaunchSpeed = 65f;
+
     private CentreLine? _line;
     private float _along;
     private float _stuckTime, _wrongWayTime, _pitchedTime, _lastRecovery = float.NegativeInfinity;
@@ -60,6 +65,10 @@ public sealed class Autopilot : Component
     private float _takeOffSpeed, _takeOffAlong, _airTime, _peak;
     // Set by anything that moves the bike by hand (a reset, a fall): the flight under way is no jump.
     private bool _flightVoid;
+    // Throws by the physics: how many, the highest above the road and the fastest.
+    private int _launches;
+    private bool _launched;
+    private float _highest, _fastest;
 
     /// <summary>How far along the centre line the bike is.</summary>
     public float Along => _along;
@@ -76,6 +85,12 @@ public sealed class Autopilot : Component
         }
         _along = _line.Project(Bike.Transform.Position, 0f, _line.Length).Distance;
         _level = gameManager.instance!.LevelNumber;
+        // A slower or faster rider than the default, so repeated rides of a level differ.
+        if (Prefs.HasKey(PrefKeys.AutopilotPace) && Prefs.GetFloat(PrefKeys.AutopilotPace) is var pace && pace > 0f)
+        {
+            TopSpeed *= pace;
+            RoughSpeed *= pace;
+        }
         Publish();
     }
 
@@ -122,6 +137,7 @@ public sealed class Autopilot : Component
         if (Bike.crash && !_crashed) Log.Info($"Autopilot: thrown off {_along:0} m along the line, at {Bike.speed:0}");
         _dropped = Guard.once;
         _crashed = Bike.crash;
+        WatchForLaunch(_line);
         if (!Bike.activeControl || Guard.once || Guard.Finished || Bike.crash)
         {
             Steer(0f, 0f);
@@ -129,6 +145,7 @@ public sealed class Autopilot : Component
             Bike.steer = 0f;
             _stuckTime = _wrongWayTime = 0f;
             _flightVoid = true;
+            Publish();
             return;
         }
         LogFlight();
@@ -265,6 +282,24 @@ public sealed class Autopilot : Component
         return MathF.Min(corner, crest);
     }
 
+    // The road is built so that nothing but a fault throws the bike high above it or faster than
+    // its engine can go: each such throw is logged and counted.
+    private void WatchForLaunch(CentreLine line)
+    {
+        var position = Bike.Transform.Position;
+        float height = position.Y - line.PointAt(line.Project(position, 0f, line.Length).Distance).Y;
+        float speed = Bike.myRigidbody.Velocity.Length();
+        _highest = MathF.Max(_highest, height);
+        _fastest = MathF.Max(_fastest, speed);
+        bool thrown = height > LaunchHeight || speed > LaunchSpeed;
+        if (thrown && !_launched)
+        {
+            _launches++;
+            Log.Warning($"Autopilot: the bike was thrown {height:0.0} m above the road at {speed * 3.6f:0} km/h, {_along:0} m along the line");
+        }
+        _launched = thrown || (_launched && !Bike.grounded);
+    }
+
     // Upright where that will do; back on the last checkpoint when upright did not help or the bike faces away.
     private void Recover(bool uprightWillDo)
     {
@@ -298,5 +333,8 @@ public sealed class Autopilot : Component
         Probes.Set("autopilot.level", _level + 1);
         Probes.Set("autopilot.along", MathF.Round(_along));
         Probes.Set("autopilot.recoveries", _recoveries);
+        Probes.Set("autopilot.launches", _launches);
+        Probes.Set("autopilot.highest", MathF.Round(_highest, 1));
+        Probes.Set("autopilot.fastest", MathF.Round(_fastest * 3.6f));
     }
 }

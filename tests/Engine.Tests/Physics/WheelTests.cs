@@ -66,6 +66,29 @@ public class WheelTests : WorldTest
     }
 
     [Fact]
+    public void A_ray_meeting_the_steep_end_face_of_a_road_piece_rides_it_as_a_step_instead_of_throwing_the_body()
+    {
+        // Where two road pieces meet at a crest, the end of the next piece stands a few centimetres proud,
+        // its face leaning only a little off the vertical. Here the front wheel's ray meets such a face
+        // 0.1 m above the ground; the back wheel hangs over nothing.
+        float lean = MathF.Asin(0.15f);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lean);
+        var seam = new SceneObject("Seam");
+        seam.Transform.Rotation = rotation;
+        seam.Transform.Position = new Vector3(0f, 0.1f, 1f) + Vector3.Transform(new Vector3(0f, 0f, 0.5f), rotation);
+        seam.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 1f);
+        var (body, front, _) = TwoWheeler();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 30f);
+        Steps(1);
+
+        Assert.True(front.GetGroundHit(out var hit) && hit.Collider.Object.Name == "Seam", "the ray met the seam's face");
+        // Ridden as a step: the spring's push, not the bike's speed turned upward.
+        Assert.InRange(body.Velocity.Y, 0f, 2f);
+        Assert.InRange(body.Velocity.Length(), 29f, 30.5f);
+    }
+
+    [Fact]
     public void Brake_torque_stops_a_rolling_body_and_holds_it()
     {
         Ground();
