@@ -57,8 +57,10 @@ internal sealed class DynamicBatches
         return !m.Transparent && !m.Additive && ((MeshRenderer)r).Mesh is { Positions.Length: > 0 and <= MaxMemberVertices };
     }
 
-    /// <summary>Refills the batches with the batchable renderers inside <paramref name="frustum"/> (planes facing in).</summary>
-    public void Build(RenderWorld world, GpuResources gpu, int cullingMask, Vector4[] frustum)
+    /// <summary>Refills the batches with the batchable renderers inside <paramref name="frustum"/> (planes facing in)
+    /// and, when given a camera, not lost in its fog (see <see cref="SceneRenderer.Fogged"/>).</summary>
+    public void Build(RenderWorld world, GpuResources gpu, int cullingMask, Vector4[] frustum,
+        Vector3 camPos = default, float fogOut = float.PositiveInfinity, float groundSized = float.PositiveInfinity)
     {
         if (world.Renderers.Count != _sizedFor) Presize(world, cullingMask);
         _members.Clear();
@@ -77,7 +79,8 @@ internal sealed class DynamicBatches
             if (gpu.Get(mesh) is not { } bounds) continue;
             var model = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(bounds.BoundsCenter, model);
-            if (!SceneRenderer.InFrustum(frustum, centre, bounds.BoundsRadius * SceneRenderer.MaxScale(model))) continue;
+            float radius = bounds.BoundsRadius * SceneRenderer.MaxScale(model);
+            if (!SceneRenderer.InFrustum(frustum, centre, radius) || SceneRenderer.Fogged(centre, radius, camPos, fogOut, groundSized)) continue;
             var batch = BatchFor(r);
             if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
             Append(batch, mesh, model);

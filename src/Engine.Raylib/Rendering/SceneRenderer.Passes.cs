@@ -74,9 +74,9 @@ internal sealed unsafe partial class SceneRenderer
             DrawMesh(gpu);
             _stats.ShadowCasters++;
         }
-        foreach (var b in _static.Batches)
+        foreach (var mesh in _static.ShadowCasters)
         {
-            if (!b.CastShadows || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
+            if (_gpu.Get(mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
             DrawMesh(gpu);
             _stats.ShadowCasters++;
         }

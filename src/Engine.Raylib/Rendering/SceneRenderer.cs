@@ -40,17 +40,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // smaller first (the road before the terrain under it), as they sit behind nearly everything.
     private sealed class FrontToBack : IComparer<DrawItem>
     {
-        private const float Large = 40f;
-
         public int Compare(DrawItem a, DrawItem b)
         {
             int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
             if (q != 0) return q;
-            bool la = a.Radius > Large, lb = b.Radius > Large;
+            bool la = a.Radius > GroundSized, lb = b.Radius > GroundSized;
             if (la != lb) return la ? 1 : -1;
             return la ? a.Radius.CompareTo(b.Radius) : a.Distance.CompareTo(b.Distance);
         }
     }
+
+    /// <summary>Bounding radius from which a mesh counts as ground: drawn last, and never left out for distance.</summary>
+    private const float GroundSized = 40f;
 
     // Sorted through delegates made once: a sort given a comparer makes a new delegate on every call.
     private static readonly Comparison<DrawItem> TransparentOrder = new BackToFront().Compare;
@@ -306,7 +307,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
-        batches.Build(world, _gpu, cam.CullingMask, _frustum);
+        // Past the fog's end a surface is the fog's colour whatever it is, like the ground behind it: what is
+        // smaller than ground and wholly that far away is left out. Ground stays, for the skyline.
+        float fogOut = world.Environment.Fog ? world.Environment.FogEnd : float.PositiveInfinity;
+        batches.Build(world, _gpu, cam.CullingMask, _frustum, camPos, fogOut, GroundSized);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -315,7 +319,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!Resolve(r, camPos, cam, out var gpu, out var model, out var texST, out var tint)) continue;
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             float radius = gpu.BoundsRadius * MaxScale(model);
-            if (!InFrustum(center, radius)) continue;
+            if (!InFrustum(center, radius) || Fogged(center, radius, camPos, fogOut)) continue;
             _stats.Objects++;
             var mats = r.SharedMaterials;
             float dist = Vector3.DistanceSquared(center, camPos);
@@ -329,7 +333,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         foreach (var b in _static.Batches)
         {
-            if ((cam.CullingMask & (1 << b.Layer)) == 0 || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
+            if ((cam.CullingMask & (1 << b.Layer)) == 0 || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)
+                || Fogged(gpu.BoundsCenter, gpu.BoundsRadius, camPos, fogOut)) continue;
             _stats.Objects++;
             _opaque.Add(new DrawItem
             {
@@ -419,6 +424,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private bool InFrustum(Vector3 c, float r) => InFrustum(_frustum, c, r);
+
+    /// <summary>Smaller than ground and wholly beyond <paramref name="fogOut"/> metres of the camera.</summary>
+    internal static bool Fogged(Vector3 c, float r, Vector3 camPos, float fogOut, float groundSized = GroundSized)
+    {
+        if (r >= groundSized) return false;
+        float beyond = fogOut + r;
+        return Vector3.DistanceSquared(c, camPos) > beyond * beyond;
+    }
 
     internal static bool InFrustum(Vector4[] planes, Vector3 c, float r)
     {

@@ -15,6 +15,9 @@ internal sealed class StaticBatches
 {
     /// <summary>Side of the square patches batches are split into, so culling still skips what is off screen.</summary>
     private const float CellSize = 160f;
+    /// <summary>The shadow map covers a few tens of metres: its casters are cut finer, triangle by triangle,
+    /// so a patch just touching it does not send a hundred metres of posts and rocks through the pass.</summary>
+    private const float ShadowCellSize = 40f;
 
     internal sealed class Batch
     {
@@ -29,11 +32,14 @@ internal sealed class StaticBatches
 
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
+    private readonly List<Mesh> _shadowCasters = new();
     private int _signature;
     private bool _built;
 
     // A list, not an interface: a foreach over it each pass allocates no enumerator.
     public List<Batch> Batches => _batches;
+    /// <summary>Every static shadow caster, as depth-only meshes (positions alone), one per small patch.</summary>
+    public List<Mesh> ShadowCasters => _shadowCasters;
     public int MemberCount { get; private set; }
 
     /// <summary>Drawn by a batch rather than on its own.</summary>
@@ -104,5 +110,39 @@ internal sealed class StaticBatches
         }
         // Keys whose renderers are gone would only keep their meshes alive.
         foreach (var key in _byKey.Where(kv => kv.Value.Parts.Count == 0).Select(kv => kv.Key).ToList()) _byKey.Remove(key);
+        RebuildShadowCasters();
+    }
+
+    private void RebuildShadowCasters()
+    {
+        var cells = new Dictionary<(int X, int Z), List<Vector3>>();
+        foreach (var b in _batches)
+        {
+            if (!b.CastShadows) continue;
+            foreach (var (mesh, model) in b.Parts)
+            {
+                int count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
+                for (int i = 0; i < count; i += 3)
+                {
+                    var p0 = Vector3.Transform(mesh.Positions[mesh.Indices[i]], model);
+                    var p1 = Vector3.Transform(mesh.Positions[mesh.Indices[i + 1]], model);
+                    var p2 = Vector3.Transform(mesh.Positions[mesh.Indices[i + 2]], model);
+                    var c = (p0 + p1 + p2) / 3f;
+                    var cell = ((int)MathF.Floor(c.X / ShadowCellSize), (int)MathF.Floor(c.Z / ShadowCellSize));
+                    if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Vector3>();
+                    list.Add(p0);
+                    list.Add(p1);
+                    list.Add(p2);
+                }
+            }
+        }
+        _shadowCasters.Clear();
+        foreach (var list in cells.Values)
+        {
+            var indices = new int[list.Count];
+            for (int i = 0; i < indices.Length; i++) indices[i] = i;
+            // The depth pass draws both faces, so a mirrored part needs no turning round.
+            _shadowCasters.Add(new Mesh { Name = "static shadow casters", Positions = list.ToArray(), Indices = indices });
+        }
     }
 }
