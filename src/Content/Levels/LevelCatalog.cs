@@ -92,7 +92,7 @@ public static class LevelCatalog
             "Three lava jumps against the clock."),
         new("w7 S40 C U40:6 S60 K8:3 $4 W12 S70 $6 T105 S30 C B8:0.28 S60 K8:3 $4 W12 S70 C T-65 $6 S40 C S20 F", null,
             "A thin line over the crater."),
-        new("w7 S40 $6 T-105 S30 C S60 K8:3 $4 W12 S70 $6 T85 S30 C B8:0.28 S60 K8:3 $4 W12 S70 C $6 S40 C S20 F", 25f,
+        new("w7 S40 $6 T-105 S30 C S60 K8:3 $4 W12 S70 $6 T85 S30 C B8:0.28 S70 K8:3 $4 W12 S70 C $6 S40 C S20 F", 25f,
             "Long jumps, short clock."),
         new("w6.5 S30 C S60 K8:3 $4 W12 S70 $6 T115 S30 C S60 K8:3 $4 W12 S70 $6 T-115 S30 C B10:0.32 S30 C S20 F", null,
             "Turn and fly, turn and fly."),
