@@ -62,11 +62,14 @@ public static class SplashScreen
         music.PlayBtnSound = rev;
     }
 
-    /// <summary>Makes the persistent objects, and starts making the rest of the kit, once the first picture is
-    /// on the screen: a player sees the splash at once, and both are there long before the menu needs them.</summary>
+    /// <summary>Once the first picture is on the screen, starts making the rest of the kit and the music in the background, and
+    /// <see cref="Delay"/> later, with most of it made, the persistent objects: a player sees the splash at once,
+    /// its typing gets going, and both are there long before the menu needs them.</summary>
     private sealed class BuildPersistentObjects : Component
     {
+        public const float Delay = 0.5f;
         private bool _drawn;
+        private float _kitStartedAt = -1f;
 
         protected override void OnFrame()
         {
@@ -75,6 +78,16 @@ public static class SplashScreen
                 _drawn = true;
                 return;
             }
+            if (_kitStartedAt < 0f)
+            {
+                _kitStartedAt = GameTime.RealTime;
+                _ = Preload.Start();
+                // The menu's music takes the longest: it starts now too, where it can be heard.
+                Music.PrepareIfHeard();
+                return;
+            }
+            // Unscaled time: in a headless run it is counted in frames, so every run builds them on the same frame.
+            if (GameTime.RealTime - _kitStartedAt < Delay) return;
             var world = Runtime.World;
             world.BeginBuild();
             try
@@ -82,7 +95,6 @@ public static class SplashScreen
                 foreach (var build in PersistentObjects) build();
             }
             finally { world.EndBuild(); }
-            _ = Preload.Start();
             Destroy(Object);
         }
     }

@@ -17,7 +17,7 @@ public sealed class FrontDoorWiringTests : WorldTest
         Prefs.SetInt(PrefKeys.Level_Number, 1);
         Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
         Engine.Core.Scenes.LoadNow(SceneNames.Splash);
-        Frames(3); // the persistent objects come with the splash's second frame
+        Frames(40); // the persistent objects come half a second after the splash's first picture
     }
 
     private static gameManager Ride()
