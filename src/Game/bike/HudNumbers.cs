@@ -1,14 +1,16 @@
 namespace Moto.Game.Bike;
 
-/// <summary>Decimal texts of small whole numbers, made once each so the HUD does not allocate per frame.</summary>
+/// <summary>Decimal texts of small whole numbers, all made with the HUD so it allocates nothing while riding.</summary>
 internal sealed class HudNumbers
 {
     private const int Cached = 1000;
-    private readonly string?[] _texts = new string?[Cached];
+    private readonly string[] _texts = new string[Cached];
 
-    public string Of(int value)
+    public HudNumbers()
     {
-        if (value < 0 || value >= Cached) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return _texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < Cached; i++) _texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    public string Of(int value) =>
+        value >= 0 && value < Cached ? _texts[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

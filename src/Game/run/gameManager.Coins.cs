@@ -9,7 +9,16 @@ public sealed partial class gameManager
     public void OnCoinsCount(int Count)
     {
         CoinsPicked += Count;
-        if (CoinsCountTxt != null) CoinsCountTxt.Text = CoinsPicked.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowCoins();
+    }
+
+    // Written into the text's own buffer: a pickup mid-ride makes no string.
+    private void ShowCoins()
+    {
+        if (CoinsCountTxt == null) return;
+        Span<char> digits = stackalloc char[11];
+        CoinsPicked.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        CoinsCountTxt.SetText(digits[..length]);
     }
 
     /// <summary>A checkpoint coin: worth ten.</summary>
@@ -27,7 +36,7 @@ public sealed partial class gameManager
     /// <summary>Pays the level reward: the picked coins and 100 more.</summary>
     public void OnTotalCoinsCount()
     {
-        if (CoinsCountTxt != null) CoinsCountTxt.Text = CoinsPicked.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowCoins();
         Prefs.SetInt(PrefKeys.Cash, Prefs.GetInt(PrefKeys.Cash) + CoinsPicked + 100);
         TotalCoinsPicked = Prefs.GetInt(PrefKeys.Cash);
     }
