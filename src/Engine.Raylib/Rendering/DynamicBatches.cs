@@ -24,7 +24,7 @@ internal sealed class DynamicBatches
         public required Material? Material;
         public required bool ReceiveShadows;
         public required int Layer;
-        public readonly Mesh Mesh = new() { Name = "dynamic batch", IsDynamic = true, Colors = [] };
+        public readonly Mesh Mesh = new() { Name = "dynamic batch", IsDynamic = true };
         public int Vertices, Indices;
         public Vector3 Min, Max;
         // What every batchable renderer of this key would add up to, were all of them in view.
@@ -83,7 +83,7 @@ internal sealed class DynamicBatches
             if (!SceneRenderer.InFrustum(frustum, centre, radius) || SceneRenderer.Fogged(centre, radius, camPos, fogOut, groundSized)) continue;
             var batch = BatchFor(r);
             if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
-            Append(batch, mesh, model);
+            Append(batch, mesh, model, depthOnly: _shadows);
             _members.Add(r);
         }
         _batches.Clear();
@@ -127,16 +127,15 @@ internal sealed class DynamicBatches
             b.AllIndices += mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
         }
         foreach (var b in _byKey.Values)
-            if (b.AllVertices > 0) Reserve(b, Math.Min(b.AllVertices, MaxBatchVertices), b.AllIndices);
+            if (b.AllVertices > 0) Reserve(b, Math.Min(b.AllVertices, MaxBatchVertices), b.AllIndices, _shadows);
     }
 
-    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model)
+    // A depth-only batch (the shadow pass) keeps positions alone.
+    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model, bool depthOnly)
     {
         int n = mesh.Positions.Length, count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
-        Reserve(b, b.Vertices + n, b.Indices + count);
+        Reserve(b, b.Vertices + n, b.Indices + count, depthOnly);
         var into = b.Mesh;
-        Matrix4x4.Invert(model, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
         int v0 = b.Vertices;
         for (int i = 0; i < n; i++)
         {
@@ -144,10 +143,18 @@ internal sealed class DynamicBatches
             into.Positions[v0 + i] = p;
             b.Min = Vector3.Min(b.Min, p);
             b.Max = Vector3.Max(b.Max, p);
-            // The shader normalises after interpolation.
-            into.Normals[v0 + i] = Vector3.TransformNormal(i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY, normalMatrix);
-            into.Uvs[v0 + i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
-            into.Colors[v0 + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+        }
+        if (!depthOnly)
+        {
+            Matrix4x4.Invert(model, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            for (int i = 0; i < n; i++)
+            {
+                // The shader normalises after interpolation.
+                into.Normals[v0 + i] = Vector3.TransformNormal(i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY, normalMatrix);
+                into.Uvs[v0 + i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
+                into.Colors[v0 + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+            }
         }
         // A mirroring scale turns the winding round; swap two corners to keep every triangle facing out.
         bool mirrored = model.GetDeterminant() < 0f;
@@ -163,16 +170,19 @@ internal sealed class DynamicBatches
     }
 
     // Arrays only grow, in steps, so a steady scene allocates nothing.
-    private static void Reserve(Batch b, int vertices, int indices)
+    private static void Reserve(Batch b, int vertices, int indices, bool depthOnly)
     {
         var m = b.Mesh;
         if (vertices > m.Positions.Length)
         {
             int size = Math.Min(MaxBatchVertices, Math.Max(vertices, m.Positions.Length * 2));
             m.Positions = Grow(m.Positions, size);
-            m.Normals = Grow(m.Normals, size);
-            m.Uvs = Grow(m.Uvs, size);
-            m.Colors = Grow(m.Colors, size);
+            if (!depthOnly)
+            {
+                m.Normals = Grow(m.Normals, size);
+                m.Uvs = Grow(m.Uvs, size);
+                m.Colors = Grow(m.Colors, size);
+            }
         }
         if (indices > m.Indices.Length) m.Indices = Grow(m.Indices, Math.Max(indices, m.Indices.Length * 2));
     }

@@ -217,6 +217,11 @@ internal sealed unsafe class GpuResources : IDisposable
     // the first vcap vertices and icap indices; the rest of the capacity is zeroed.
     private static void Fill(ref RlMesh m, Mesh mesh, (List<int> Vertices, List<int> Indices)? pick, int vcap, int icap)
     {
+        if (pick == null)
+        {
+            FillWhole(ref m, mesh, vcap, icap, attributes: true);
+            return;
+        }
         int vcount = pick?.Vertices.Count ?? mesh.UsedVertexCount;
         var picked = pick?.Vertices;
         for (int i = 0; i < vcap; i++)
@@ -243,18 +248,68 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
+    // The same for a whole mesh, one array at a time (dynamic meshes go through here every frame).
+    // Without attributes only positions and indices are written.
+    private static void FillWhole(ref RlMesh m, Mesh mesh, int vcap, int icap, bool attributes)
+    {
+        int vcount = Math.Min(mesh.UsedVertexCount, vcap);
+        var positions = mesh.Positions;
+        for (int i = 0; i < vcap; i++)
+        {
+            var p = i < vcount ? positions[i] : Vector3.Zero;
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+        }
+        if (attributes)
+        {
+            var normals = mesh.Normals;
+            int nn = Math.Min(normals.Length, vcount);
+            for (int i = 0; i < vcap; i++)
+            {
+                var n = i < nn ? normals[i] : Vector3.UnitY;
+                m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            }
+            var uvs = mesh.Uvs;
+            int nu = Math.Min(uvs.Length, vcount);
+            for (int i = 0; i < vcap; i++)
+            {
+                var uv = i < nu ? uvs[i] : Vector2.Zero;
+                m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            }
+            var colors = mesh.Colors;
+            int nc = Math.Min(colors.Length, vcount);
+            for (int i = 0; i < vcap; i++)
+            {
+                var c = i < nc ? colors[i] : Maths.Color.White;
+                m.Colors[i * 4] = ToByte(c.R); m.Colors[i * 4 + 1] = ToByte(c.G); m.Colors[i * 4 + 2] = ToByte(c.B); m.Colors[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+        var indices = mesh.Indices;
+        int icount = mesh.DrawnIndexCount, last = Math.Max(0, vcount - 1);
+        for (int i = 0; i < icap; i++)
+        {
+            // Each triangle reversed for OpenGL's counter-clockwise front faces, as in Fill.
+            int src = i - i % 3 + (3 - i % 3) % 3;
+            m.Indices[i] = (ushort)Math.Clamp(src < icount ? indices[src] : 0, 0, last);
+        }
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
 
-    // Only what is in use goes up: a batch keeps room for more than it draws.
+    // Only what is in use goes up: a batch keeps room for more than it draws. A dynamic mesh of positions
+    // alone (a depth-only batch) sends only those; its other attributes keep the defaults it was built with.
     private static void Update(Mesh mesh, GpuMesh g)
     {
         var part = g.Parts[0];
         int vertices = Math.Max(1, mesh.UsedVertexCount), indices = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
-        Fill(ref part, mesh, null, vertices, indices);
+        bool attributes = mesh.Normals.Length > 0 || mesh.Uvs.Length > 0 || mesh.Colors.Length > 0;
+        FillWhole(ref part, mesh, vertices, indices, attributes);
         Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexVertices, part.Vertices, vertices * 12, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, vertices * 8, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, vertices * 12, 0);
-        Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexColors, part.Colors, vertices * 4, 0);
+        if (attributes)
+        {
+            Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexTexCoords, part.TexCoords, vertices * 8, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexNormals, part.Normals, vertices * 12, 0);
+            Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexColors, part.Colors, vertices * 4, 0);
+        }
         if (indices > 0) Raylib_cs.Raylib.UpdateMeshBuffer(part, RlMesh.VboIdIndexIndices, part.Indices, indices * 2, 0);
         g.PartIndexCounts[0] = indices;
     }
