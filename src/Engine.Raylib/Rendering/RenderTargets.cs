@@ -38,7 +38,6 @@ internal sealed class RenderTarget : IDisposable
 
     /// <summary>The colour texture as raylib's texture type, for drawing it through the batch.</summary>
     public Texture2D ColorTexture => new() { Id = Color, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-    public Texture2D DepthTexture => new() { Id = Depth, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public void Dispose()
     {

@@ -51,6 +51,7 @@ internal sealed unsafe partial class SceneRenderer
         s.Set(s.Loc("matViewProj"), _lightMatrix);
         int locModel = s.Loc("matModel");
         ExtractFrustum(_lightMatrix);
+        Array.Copy(_frustum, _shadowFrustum, _frustum.Length);
         _shadowBatches.Build(world, _gpu, ~0, _frustum);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -180,28 +181,26 @@ internal sealed unsafe partial class SceneRenderer
 
     // ---------------------------------------------------------------- full-screen pass
 
+    // Strength of the sharpening at a render scale well below one; none at full size.
+    private const float Sharpening = 0.16f;
+
     private void DrawPostPass(Camera cam, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.DisableDepthTest();
-        var m = cam.PostPass;
-        var s = m?.Shader == ShaderKind.DepthFog ? _fogPass : _copyPass;
+        var image = _scene!.ColorTexture;
+        bool scaled = image.Width < width || image.Height < height;
+        var s = scaled ? _sharpenedCopy : _copy;
         Raylib_cs.Raylib.BeginShaderMode(s.Shader);
         s.Use();
         s.Set(s.Loc("screenSize"), new Vector2(width, height));
-        if (m?.Shader == ShaderKind.DepthFog)
-        {
-            var fog = m.GetColor("_FogColor");
-            s.Set(s.Loc("fogTint"), fog);
-            s.Set(s.Loc("clipPlanes"), new Vector2(MathF.Max(0.01f, cam.Near), MathF.Max(cam.Near + 0.1f, cam.Far)));
-            var env = RenderWorld.Current.Environment;
-            s.Set(s.Loc("fogRange"), new Vector2(m.GetFloat("_FogStart", env.FogStart), m.GetFloat("_FogEnd", env.FogEnd)));
-            Raylib_cs.Raylib.SetShaderValueTexture(s.Shader, s.Loc("depthTex"), _scene!.DepthTexture);
-        }
-        else s.Set(s.Loc("tint"), m?.Color ?? Color.White);
-        var image = _scene!.ColorTexture;
+        s.Set(s.Loc("sourceTexel"), new Vector2(1f / image.Width, 1f / image.Height));
+        // The less the picture was shrunk, the less it needs.
+        s.Set(s.Loc("sharpen"), Sharpening * Math.Clamp((1f - image.Width / (float)width) * 4f, 0f, 1f));
+        // The depth fog was applied on the surfaces; any other pass material tints the picture.
+        s.Set(s.Loc("tint"), cam.PostPass is { Shader: not ShaderKind.DepthFog } m ? m.Color : Color.White);
         Raylib_cs.Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, image.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();

@@ -22,9 +22,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public float Distance;
         public Vector3 Center;
         public float Radius;
-        public bool ReceiveShadows;
         public Vector4 TexST;
         public Color Tint;
+        public LitFeatures Features;
     }
 
     private sealed class BackToFront : IComparer<DrawItem>
@@ -59,7 +59,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuResources _gpu;
     private readonly RenderStats _stats;
-    private ShaderProgram _lit = null!, _depth = null!, _sky = null!, _fogPass = null!, _copyPass = null!;
+    // One lit program per feature set, compiled when first needed.
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[16];
+    private ShaderProgram _depth = null!, _sky = null!, _copy = null!, _sharpenedCopy = null!;
     private RenderTarget? _shadow, _scene, _noShadow;
     private readonly StaticBatches _static = new();
     private readonly DynamicBatches _shadowBatches = new(shadows: true);
@@ -70,9 +72,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _points = new();
     private readonly Vector4[] _pointPos = new Vector4[Light.MaxPointLights];
-    private int _pointCount, _drawnPointCount;
+    private int _pointCount;
     private readonly Vector3[] _pointColor = new Vector3[Light.MaxPointLights];
     private readonly Vector4[] _frustum = new Vector4[6];
+    private readonly Vector4[] _shadowFrustum = new Vector4[6];
+    private FrameUniforms _frame;
+    private int _frameStamp;
     private readonly Mesh _quad = Quad();
     private Matrix4x4 _lightMatrix = Matrix4x4.Identity;
     private ViewFog _viewFog;
@@ -93,16 +98,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Init()
     {
-        _lit = new ShaderProgram("lit", ShaderSource.LitVertex, ShaderSource.LitFragment);
         _depth = new ShaderProgram("depth", ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         _sky = new ShaderProgram("sky", ShaderSource.SkyVertex, ShaderSource.SkyFragment);
-        _fogPass = new ShaderProgram("depth fog", ShaderSource.ScreenVertex, ShaderSource.DepthFogFragment);
-        _copyPass = new ShaderProgram("copy", ShaderSource.ScreenVertex, ShaderSource.CopyFragment);
+        _copy = new ShaderProgram("copy", ShaderSource.ScreenVertex, ShaderSource.UpscaleFragment(sharpen: false));
+        _sharpenedCopy = new ShaderProgram("sharpened upscale", ShaderSource.ScreenVertex, ShaderSource.UpscaleFragment(sharpen: true));
         _noShadow = CompareDepthTarget(1);
-        _lit.Use();
-        _lit.Set(_lit.Loc("texture0"), 0);
-        _lit.Set(_lit.Loc("shadowMap"), 1);
         Rlgl.DisableShader();
+    }
+
+    private ShaderProgram Lit(LitFeatures features)
+    {
+        if (_lit[(int)features] is { } made) return made;
+        var s = new ShaderProgram("lit " + features, ShaderSource.LitVertex, ShaderSource.LitFragment(features));
+        s.Use();
+        s.Set(s.Loc("texture0"), 0);
+        s.Set(s.Loc("shadowMap"), 1);
+        _lit[(int)features] = s;
+        return s;
     }
 
     /// <summary>Draws every enabled camera in depth order into the current framebuffer.</summary>
@@ -149,26 +161,29 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // After the shadow pass, which culls against the sun's box with the same planes.
         ExtractFrustum(viewProj);
 
-        // A depth-fog pass at full size is worked out on each surface as it is drawn: drawing into a texture
-        // and then over the whole window again cost a software renderer a third of its frame.
-        _viewFog = RenderScale >= 0.99f && cam.PostPass is { Shader: ShaderKind.DepthFog } fogPass ? ViewFog.Of(fogPass, cam, env) : default;
-        bool post = (cam.PostPass != null && !_viewFog.On) || RenderScale < 0.99f;
+        // A depth-fog pass is worked out on each surface as it is drawn: drawing into a texture and then
+        // over the whole window again cost a software renderer a third of its frame.
+        _viewFog = cam.PostPass is { Shader: ShaderKind.DepthFog } fogPass ? ViewFog.Of(fogPass, cam, env) : default;
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        bool post = (cam.PostPass != null && !_viewFog.On) || scale < 0.99f;
         // A camera with a full-screen pass draws into a texture, which may be smaller than the window.
         var target = new Vector2(width, height);
         if (post)
         {
-            float k = Math.Clamp(RenderScale, 0.25f, 1f);
-            target = new Vector2(MathF.Max(1f, MathF.Round(width * k)), MathF.Max(1f, MathF.Round(height * k)));
+            target = new Vector2(MathF.Max(1f, MathF.Round(width * scale)), MathF.Max(1f, MathF.Round(height * scale)));
             BindSceneTarget((int)target.X, (int)target.Y);
         }
 
         Clear(cam, first || post, _viewFog);
 
         _stats.Begin(RenderPass.Opaque);
+        _pointCount = PickPointLights(world, camPos);
+        _frame = new FrameUniforms(viewProj, camPos, sun, env);
+        _frameStamp++;
         Collect(cam, camPos, world, batches);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        SetFrameUniforms(viewProj, camPos, sun, env, world);
+        BindShadowMap();
         Rlgl.DisableColorBlend();
         DrawList(_opaque);
         Rlgl.DisableShader();
@@ -179,7 +194,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _stats.Begin(RenderPass.Sky);
         if (cam.Clear == CameraClear.Sky) DrawSky(env, viewProj, sun, target, width, height);
         _stats.End(RenderPass.Sky);
-        _lit.Use();
 
         _stats.Begin(RenderPass.Transparent);
         if (_transparent.Count > 0)
@@ -326,7 +340,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
-                var item = new DrawItem { Mesh = gpu, Material = mat, Model = model, Distance = dist, Center = center, Radius = radius, ReceiveShadows = r.ReceiveShadows, TexST = texST, Tint = tint };
+                var item = new DrawItem
+                {
+                    Mesh = gpu, Material = mat, Model = model, Distance = dist, Center = center, Radius = radius, TexST = texST, Tint = tint,
+                    Features = FeaturesOf(mat, center, radius, r.ReceiveShadows),
+                };
                 if (mat.Transparent || mat.Additive) _transparent.Add(item);
                 else _opaque.Add(item);
             }
@@ -340,7 +358,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 Mesh = gpu, Material = b.Material, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
                 Center = gpu.BoundsCenter, Radius = gpu.BoundsRadius,
-                ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
+                TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
+                Features = FeaturesOf(b.Material!, gpu.BoundsCenter, gpu.BoundsRadius, b.ReceiveShadows),
             });
         }
         foreach (var b in batches.Batches)
@@ -351,10 +370,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 Mesh = gpu, Material = b.Material!, Model = Matrix4x4.Identity, Distance = Vector3.DistanceSquared(gpu.BoundsCenter, camPos),
                 Center = gpu.BoundsCenter, Radius = gpu.BoundsRadius,
-                ReceiveShadows = b.ReceiveShadows, TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
+                TexST = new Vector4(1, 1, 0, 0), Tint = Color.White,
+                Features = FeaturesOf(b.Material!, gpu.BoundsCenter, gpu.BoundsRadius, b.ReceiveShadows),
             });
         }
         _opaque.Sort(OpaqueOrder);
+    }
+
+    // Only what can show on the surface: shadows inside the shadow map's box, point lights within reach,
+    // the highlight on smooth materials.
+    private LitFeatures FeaturesOf(Material m, Vector3 center, float radius, bool receiveShadows)
+    {
+        if (m.Shader == ShaderKind.Unlit) return LitFeatures.Unlit;
+        var f = LitFeatures.None;
+        if (receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius)) f |= LitFeatures.Shadows;
+        if (_pointCount > 0 && ReachedByPointLight(center, radius)) f |= LitFeatures.PointLights;
+        if (m.Smoothness > 0.1f) f |= LitFeatures.Highlight;
+        return f;
     }
 
     /// <summary>The GPU mesh and model matrix for a renderer this frame.</summary>
@@ -445,10 +477,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // ---------------------------------------------------------------- drawing
 
-    private void SetFrameUniforms(in Matrix4x4 viewProj, Vector3 camPos, Light? sun, RenderEnvironment env, RenderWorld world)
+    /// <summary>What every lit program of a camera's passes shares, set on each the first time it draws.</summary>
+    private readonly record struct FrameUniforms(Matrix4x4 ViewProj, Vector3 CamPos, Light? Sun, RenderEnvironment Env);
+
+    private void SetFrameUniforms(ShaderProgram s)
     {
-        var s = _lit;
-        s.Use();
+        var (viewProj, camPos, sun, env) = _frame;
         s.Set(s.Loc("matViewProj"), viewProj);
         s.Set(s.Loc("matLight"), _lightMatrix);
         s.Set(s.Loc("camPos"), camPos);
@@ -462,13 +496,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.Set(s.Loc("viewFog"), new Vector4(vf.Color.R, vf.Color.G, vf.Color.B, vf.On ? vf.Color.A : 0f));
         s.Set(s.Loc("viewFogRange"), new Vector3(vf.Start, vf.End, 0f));
         s.Set(s.Loc("camForward"), vf.Forward);
-        s.Set(s.Loc("shadowInfo"), new Vector3(_shadowsOn ? 1f : 0f, sun?.ShadowStrength ?? 0f, 1f / ShadowMapSize));
-        int n = PickPointLights(world, camPos);
-        _pointCount = n;
-        _drawnPointCount = n;
-        s.Set(s.Loc("pointCount"), n);
-        fixed (Vector4* p = _pointPos) s.Set(s.Loc("pointPos"), p, n);
-        fixed (Vector3* c = _pointColor) s.Set(s.Loc("pointColor"), c, n);
+        s.Set(s.Loc("shadowInfo"), new Vector2(sun?.ShadowStrength ?? 0f, 1f / ShadowMapSize));
+        s.Set(s.Loc("pointCount"), _pointCount);
+        fixed (Vector4* p = _pointPos) s.Set(s.Loc("pointPos"), p, _pointCount);
+        fixed (Vector3* c = _pointColor) s.Set(s.Loc("pointColor"), c, _pointCount);
+    }
+
+    private void BindShadowMap()
+    {
         // The shadow sampler needs a comparing depth texture bound even when shadows are off.
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_shadow != null && _shadowsOn ? _shadow.Depth : _noShadow!.Depth);
@@ -518,9 +553,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawList(List<DrawItem> items)
     {
-        var s = _lit;
-        int locModel = s.Loc("matModel"), locNormal = s.Loc("matNormal"), locColor = s.Loc("colDiffuse"),
-            locEmission = s.Loc("emission"), locSurface = s.Loc("surface"), locST = s.Loc("texST"), locPointCount = s.Loc("pointCount");
+        ShaderProgram? current = null;
+        int locModel = 0, locNormal = 0, locColor = 0, locEmission = 0, locSurface = 0, locST = 0;
         Material? last = null;
         bool? culling = null;
         BlendMode? blend = null;
@@ -528,7 +562,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var it = items[i];
             var m = it.Material;
-            if (!ReferenceEquals(m, last))
+            var s = Lit(it.Features);
+            bool switched = !ReferenceEquals(s, current);
+            if (switched)
+            {
+                current = s;
+                s.Use();
+                if (s.Stamp != _frameStamp)
+                {
+                    s.Stamp = _frameStamp;
+                    SetFrameUniforms(s);
+                }
+                (locModel, locNormal, locColor, locEmission, locSurface, locST) =
+                    (s.Loc("matModel"), s.Loc("matNormal"), s.Loc("colDiffuse"), s.Loc("emission"), s.Loc("surface"), s.Loc("texST"));
+            }
+            if (switched || !ReferenceEquals(m, last))
             {
                 last = m;
                 Rlgl.ActiveTextureSlot(0);
@@ -552,17 +600,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
             s.Set(locColor, m.Color * it.Tint);
-            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, it.ReceiveShadows ? 1f : 0f, m.Shader == ShaderKind.Unlit ? 1f : 0f));
+            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, 0f, 0f));
             var st = it.TexST;
             var scale = m.TextureScale;
             var off = m.TextureOffset;
             s.Set(locST, new Vector4(st.X * scale.X, st.Y * scale.Y, st.Z + off.X, st.W + off.Y));
-            int points = _pointCount > 0 && ReachedByPointLight(it.Center, it.Radius) ? _pointCount : 0;
-            if (points != _drawnPointCount)
-            {
-                _drawnPointCount = points;
-                s.Set(locPointCount, points);
-            }
             s.Set(locModel, it.Model);
             s.Set(locNormal, NormalMatrix(it.Model));
             DrawMesh(it.Mesh);
@@ -617,11 +659,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _lit?.Dispose();
+        foreach (var s in _lit) s?.Dispose();
         _depth?.Dispose();
         _sky?.Dispose();
-        _fogPass?.Dispose();
-        _copyPass?.Dispose();
+        _copy?.Dispose();
+        _sharpenedCopy?.Dispose();
         _shadow?.Dispose();
         _noShadow?.Dispose();
         _scene?.Dispose();

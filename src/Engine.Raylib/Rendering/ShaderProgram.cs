@@ -20,6 +20,8 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public string Name { get; }
     public Shader Shader { get; }
     public uint Id => Shader.Id;
+    /// <summary>Which camera's frame values the program holds (the scene renderer's count).</summary>
+    public int Stamp { get; set; } = -1;
 
     public int Loc(string uniform)
     {

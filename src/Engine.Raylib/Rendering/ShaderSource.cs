@@ -1,6 +1,21 @@
 namespace Moto.Engine.Raylib.Rendering;
 
 /// <summary>GLSL 330 sources, compiled when the window opens. Lighting works in engine world space.</summary>
+/// <summary>What a lit surface's shader computes besides the sun's diffuse light and the fog.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Sun shadows from the shadow map.</summary>
+    Shadows = 1,
+    /// <summary>The nearby point lights.</summary>
+    PointLights = 2,
+    /// <summary>The sun's highlight on smooth surfaces.</summary>
+    Highlight = 4,
+    /// <summary>No lighting at all: texture, colour and emission.</summary>
+    Unlit = 8,
+}
+
 internal static class ShaderSource
 {
     public const string LitVertex = """
@@ -57,7 +72,19 @@ internal static class ShaderSource
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit surface shader with only the features a surface needs compiled in: a software
+    /// rasteriser runs every instruction for every pixel, branch or not.</summary>
+    public static string LitFragment(LitFeatures features)
+    {
+        var defines = "";
+        if ((features & LitFeatures.Unlit) != 0) defines += "#define UNLIT\n";
+        if ((features & LitFeatures.Shadows) != 0) defines += "#define SHADOWS\n";
+        if ((features & LitFeatures.PointLights) != 0) defines += "#define POINT_LIGHTS\n";
+        if ((features & LitFeatures.Highlight) != 0) defines += "#define HIGHLIGHT\n";
+        return LitFragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
+    }
+
+    private const string LitFragmentSource = """
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -68,77 +95,81 @@ internal static class ShaderSource
         uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec4 surface;       // vertex colour on, smoothness, receives shadows, unlit
+        uniform vec4 surface;       // vertex colour on, smoothness
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
-        uniform vec3 shadowInfo;    // on, strength, texel size
+        uniform vec2 shadowInfo;    // strength, texel size
         uniform int pointCount;
         uniform vec4 pointPos[8];   // xyz, range
         uniform vec3 pointColor[8];
         out vec4 finalColor;
         """ + FogFunctions + """
 
+        #ifdef SHADOWS
         float shadowAt(vec3 n)
         {
-            if (shadowInfo.x < 0.5 || surface.z < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(n, -sunDir), 0.0);
             float bias = mix(0.0025, 0.0006, ndl);
             // Four filtered comparisons half a texel apart: a smooth tent over nine texels instead of
             // the stair-stepped edge of one.
-            float h = shadowInfo.z * 0.5;
+            float h = shadowInfo.y * 0.5;
             float z = p.z - bias;
             float lit = (texture(shadowMap, vec3(p.x - h, p.y - h, z)) + texture(shadowMap, vec3(p.x + h, p.y - h, z))
                 + texture(shadowMap, vec3(p.x - h, p.y + h, z)) + texture(shadowMap, vec3(p.x + h, p.y + h, z))) * 0.25;
             // Fade the shadow out toward the map's edge so its end is never seen as a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, mix(1.0, lit, shadowInfo.y), fade);
+            return mix(1.0, mix(1.0, lit, shadowInfo.x), fade);
         }
+        #endif
 
         void main()
         {
             vec4 tex = texture(texture0, fragUv);
             vec4 base = tex * colDiffuse;
             if (surface.x > 0.5) base *= fragColor;
-            vec3 color;
-            if (surface.w > 0.5)
+        #ifdef UNLIT
+            vec3 color = base.rgb + emission;
+        #else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toSun = -sunDir;
+            float ndl = dot(n, toSun);
+            // Soft wrap keeps the dark side from going flat black.
+            float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
+        #ifdef SHADOWS
+            float shadow = diffuse > 0.0 ? shadowAt(n) : 1.0;
+        #else
+            float shadow = 1.0;
+        #endif
+            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 light = ambient + sunColor * diffuse * shadow;
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < pointCount; i++)
             {
-                color = base.rgb + emission;
+                vec3 d = pointPos[i].xyz - fragPos;
+                float d2 = dot(d, d);
+                float r = max(pointPos[i].w, 0.001);
+                if (d2 >= r * r) continue;
+                float dist = sqrt(d2);
+                float fall = 1.0 - dist / r;
+                light += pointColor[i] * (fall * fall) * clamp(dot(n, d) / max(dist, 0.0001) * 0.8 + 0.2, 0.0, 1.0);
             }
-            else
+        #endif
+            vec3 color = base.rgb * light + emission;
+        #ifdef HIGHLIGHT
+            if (ndl > 0.0)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 toSun = -sunDir;
-                float ndl = dot(n, toSun);
-                // Soft wrap keeps the dark side from going flat black.
-                float diffuse = clamp(ndl * 0.85 + 0.15, 0.0, 1.0);
-                // The branches skip work for whole blocks of pixels at once on a software rasteriser.
-                float shadow = diffuse > 0.0 ? shadowAt(n) : 1.0;
-                vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                vec3 light = ambient + sunColor * diffuse * shadow;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragPos;
-                    float d2 = dot(d, d);
-                    float r = max(pointPos[i].w, 0.001);
-                    if (d2 >= r * r) continue;
-                    float dist = sqrt(d2);
-                    float fall = 1.0 - dist / r;
-                    light += pointColor[i] * (fall * fall) * clamp(dot(n, d) / max(dist, 0.0001) * 0.8 + 0.2, 0.0, 1.0);
-                }
-                color = base.rgb * light + emission;
-                if (surface.y > 0.1 && ndl > 0.0)
-                {
-                    vec3 h = normalize(toSun + normalize(camPos - fragPos));
-                    float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, surface.y)) * surface.y;
-                    color += sunColor * highlight * shadow * 0.6;
-                }
+                vec3 h = normalize(toSun + normalize(camPos - fragPos));
+                float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, surface.y)) * surface.y;
+                color += sunColor * highlight * shadow * 0.6;
             }
+        #endif
+        #endif
             finalColor = vec4(applyFog(color, fragPos), base.a);
         }
         """;
@@ -249,39 +280,38 @@ internal static class ShaderSource
         }
         """;
 
-    public const string DepthFogFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform sampler2D depthTex;
-        uniform vec2 screenSize;
-        uniform vec2 clipPlanes;    // near, far
-        uniform vec4 fogTint;       // "_FogColor"
-        uniform vec2 fogRange;      // "_FogStart", "_FogEnd"
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 uv = gl_FragCoord.xy / screenSize;
-            vec3 color = texture(texture0, uv).rgb;
-            float z = texture(depthTex, uv).r * 2.0 - 1.0;
-            float n = clipPlanes.x, f = clipPlanes.y;
-            float dist = 2.0 * n * f / (f + n - z * (f - n));
-            float k = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogTint.a;
-            finalColor = vec4(mix(color, fogTint.rgb, k), 1.0);
-        }
-        """;
+    // The camera's picture onto the window. Scaled up from a smaller render, it is sharpened by how much
+    // contrast each pixel's neighbourhood has left: flat and soft areas get crisper, strong edges are left
+    // alone so they do not ring.
+    public static string UpscaleFragment(bool sharpen) => UpscaleSource.Replace("#version 330\n", sharpen ? "#version 330\n#define SHARPEN\n" : "#version 330\n");
 
-    public const string CopyFragment = """
+    private const string UpscaleSource = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 screenSize;
+        uniform vec2 sourceTexel;   // one texel of the picture, in texture units
+        uniform float sharpen;      // negative lobe weight at full room, about 0.1 to 0.2
         uniform vec4 tint;
         out vec4 finalColor;
         void main()
         {
             vec2 uv = gl_FragCoord.xy / screenSize;
-            finalColor = vec4(texture(texture0, uv).rgb * tint.rgb, 1.0);
+            vec3 c = texture(texture0, uv).rgb;
+        #ifdef SHARPEN
+            {
+                vec3 n = texture(texture0, uv + vec2(0.0, sourceTexel.y)).rgb;
+                vec3 s = texture(texture0, uv - vec2(0.0, sourceTexel.y)).rgb;
+                vec3 e = texture(texture0, uv + vec2(sourceTexel.x, 0.0)).rgb;
+                vec3 w = texture(texture0, uv - vec2(sourceTexel.x, 0.0)).rgb;
+                vec3 lo = min(c, min(min(n, s), min(e, w)));
+                vec3 hi = max(c, max(max(n, s), max(e, w)));
+                vec3 room = sqrt(clamp(min(lo, 1.0 - hi) / max(hi, vec3(0.0001)), 0.0, 1.0));
+                vec3 k = -room * sharpen;
+                c = clamp((c + (n + s + e + w) * k) / (1.0 + 4.0 * k), 0.0, 1.0);
+            }
+        #endif
+            finalColor = vec4(c * tint.rgb, 1.0);
         }
         """;
 }
