@@ -14,7 +14,10 @@ internal sealed class WindowResult
     public int Triangles, Frames, Renderers, Objects, DrawCalls, ShadowCasters, Particles, Widgets, Controls;
     public double Fps, FrameMs, UpdateMs, MainCpuMs, ProcessCpuMs, EmptyFps;
     public long AllocatedPerFrame;
+    /// <summary>The measured frames' fastest and median, each without the empty frame after it.</summary>
+    public double FastestFrameMs, MedianFrameMs;
     public readonly double[] PassMs = new double[Enum.GetValues<RenderPass>().Length];
+    public readonly double[] FastestPassMs = Enumerable.Repeat(double.MaxValue, Enum.GetValues<RenderPass>().Length).ToArray();
 }
 
 /// <summary>
@@ -37,6 +40,9 @@ internal static class WindowMeasure
         bool started = false;
         double mainStart = 0, processStart = 0, mainEnd = 0, processEnd = 0, passTotal = 0;
         long allocated = 0, lastReading = 0;
+        // Made before the run, so keeping each frame's time allocates nothing while measuring.
+        var frameMs = new double[1 << 16];
+        long lastFrameEnd = 0;
         host.Uncapped = true;
         host.FrameRendered = stats =>
         {
@@ -51,6 +57,7 @@ internal static class WindowMeasure
             }
             if (measured)
             {
+                if (result.Frames < frameMs.Length) frameMs[result.Frames] = Stopwatch.GetElapsedTime(lastFrameEnd).TotalMilliseconds;
                 allocated += frameAllocated - lastReading;
                 (mainEnd, processEnd) = (MainThreadCpuMs(), ProcessCpuMs());
                 result.Frames++;
@@ -58,6 +65,7 @@ internal static class WindowMeasure
                 {
                     double ms = stats.Milliseconds(pass);
                     result.PassMs[(int)pass] += ms;
+                    result.FastestPassMs[(int)pass] = Math.Min(result.FastestPassMs[(int)pass], ms);
                     passTotal += ms;
                 }
                 result.Objects = stats.Objects;
@@ -74,6 +82,7 @@ internal static class WindowMeasure
                 }
             }
             lastReading = GC.GetAllocatedBytesForCurrentThread();
+            lastFrameEnd = Stopwatch.GetTimestamp();
         };
         AppLauncher.Run(HostOptions.Parse(launch), Moto.Content.BuildList.Scenes, session =>
         {
@@ -96,6 +105,9 @@ internal static class WindowMeasure
             result.MainCpuMs = (mainEnd - mainStart) / result.Frames;
             result.ProcessCpuMs = (processEnd - processStart) / result.Frames;
             result.AllocatedPerFrame = allocated / result.Frames;
+            var times = frameMs.AsSpan(0, Math.Min(result.Frames, frameMs.Length));
+            times.Sort();
+            (result.FastestFrameMs, result.MedianFrameMs) = (times[0], times[times.Length / 2]);
         }
         return result;
     }
@@ -118,9 +130,9 @@ internal static class WindowMeasure
 
     public static void PrintPasses(WindowResult free, WindowResult timed)
     {
-        Console.WriteLine($"Pass costs: CPU submission in the free run, and with the GPU synchronised ({timed.Fps:F1} fps while timing):");
+        Console.WriteLine($"Pass costs: CPU submission in the free run, and with the GPU synchronised ({timed.Fps:F1} fps while timing), its mean and fastest:");
         foreach (var pass in Passes)
-            Console.WriteLine($"  {pass,-12} {free.PassMs[(int)pass],7:F2} ms {timed.PassMs[(int)pass],7:F2} ms");
+            Console.WriteLine($"  {pass,-12} {free.PassMs[(int)pass],7:F2} ms {timed.PassMs[(int)pass],7:F2} ms {timed.FastestPassMs[(int)pass],7:F2} ms");
         Console.WriteLine($"  {"frame loop",-12} {timed.UpdateMs,7:F2} ms (updates, physics, routines and the UI's pointer work)");
     }
 
