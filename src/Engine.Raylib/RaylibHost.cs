@@ -29,7 +29,7 @@ public sealed class RaylibHostOptions
     /// resolve costs a software renderer a sixth of its frame.</summary>
     public bool Antialias { get; set; }
     public int ShadowMapSize { get; set; } = 1024;
-    /// <summary>Share of the window a camera with a full-screen pass renders at (see the scene renderer).</summary>
+    /// <summary>Share of the window's width and height the cameras render at (see the scene renderer).</summary>
     public float RenderScale { get; set; } = 1f;
     /// <summary>Time each render pass with the GPU synchronised (benchmarks; slows the frame).</summary>
     public bool TimePasses { get; set; }

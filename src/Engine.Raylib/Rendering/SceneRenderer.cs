@@ -89,8 +89,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _stats = stats;
     }
 
-    /// <summary>Share of the window's width and height a camera with a full-screen pass renders at (0.25..1);
-    /// the pass scales the picture up to the window. Software GL spends most of a frame filling pixels.</summary>
+    /// <summary>Share of the window's width and height the cameras render at (0.25..1); the picture is sharpened
+    /// as it is scaled up to the window. Software GL spends most of a frame filling pixels.</summary>
     public float RenderScale { get; set; } = 1f;
 
     /// <summary>Side of the square shadow map in texels.</summary>

@@ -300,10 +300,12 @@ internal static class ShaderSource
             vec3 c = texture(texture0, uv).rgb;
         #ifdef SHARPEN
             {
-                vec3 n = texture(texture0, uv + vec2(0.0, sourceTexel.y)).rgb;
-                vec3 s = texture(texture0, uv - vec2(0.0, sourceTexel.y)).rgb;
-                vec3 e = texture(texture0, uv + vec2(sourceTexel.x, 0.0)).rgb;
-                vec3 w = texture(texture0, uv - vec2(sourceTexel.x, 0.0)).rgb;
+                // The neighbours unfiltered: a filtered lookup costs a software rasteriser four.
+                ivec2 at = ivec2(uv / sourceTexel);
+                vec3 n = texelFetch(texture0, at + ivec2(0, 1), 0).rgb;
+                vec3 s = texelFetch(texture0, at - ivec2(0, 1), 0).rgb;
+                vec3 e = texelFetch(texture0, at + ivec2(1, 0), 0).rgb;
+                vec3 w = texelFetch(texture0, at - ivec2(1, 0), 0).rgb;
                 vec3 lo = min(c, min(min(n, s), min(e, w)));
                 vec3 hi = max(c, max(max(n, s), max(e, w)));
                 vec3 room = sqrt(clamp(min(lo, 1.0 - hi) / max(hi, vec3(0.0001)), 0.0, 1.0));
