@@ -113,7 +113,7 @@ public class DesktopSettingsTests : WorldTest
         Frames(1);
 
         Assert.True(panel.FullscreenToggle.IsOn);
-        Assert.Equal([new DisplayMode(true, 1600, 900, true, 1f, 2048)], applied);
+        Assert.Equal([new DisplayMode(true, 1600, 900, true, 0.8f, 2048)], applied);
         Assert.Equal(new DesktopSettings(Fullscreen: true, Width: 1600, Height: 900), DesktopSettings.Load(Prefs.Store.Files));
 
         Controls.Press(Key.F11);
