@@ -60,7 +60,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuResources _gpu;
     private readonly RenderStats _stats;
     // One lit program per feature set, compiled when first needed.
-    private readonly ShaderProgram?[] _lit = new ShaderProgram?[16];
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[32];
     private ShaderProgram _depth = null!, _sky = null!, _copy = null!, _sharpenedCopy = null!;
     private RenderTarget? _shadow, _scene, _noShadow;
     private readonly StaticBatches _static = new();
@@ -92,6 +92,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Share of the window's width and height the cameras render at (0.25..1); the picture is sharpened
     /// as it is scaled up to the window. Software GL spends most of a frame filling pixels.</summary>
     public float RenderScale { get; set; } = 1f;
+
+    // From this size on a texel is small enough (about 2.5 cm over a 50 m map) for one filtered lookup to
+    // give an edge without visible steps, for a quarter of the shadow shading of four.
+    private const int FineShadowMap = 2048;
 
     /// <summary>Side of the square shadow map in texels.</summary>
     public int ShadowMapSize { get; set; } = 1024;
@@ -383,7 +387,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (m.Shader == ShaderKind.Unlit) return LitFeatures.Unlit;
         var f = LitFeatures.None;
-        if (receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius)) f |= LitFeatures.Shadows;
+        if (receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius))
+            f |= ShadowMapSize >= FineShadowMap ? LitFeatures.Shadows : LitFeatures.Shadows | LitFeatures.WideShadowFilter;
         if (_pointCount > 0 && ReachedByPointLight(center, radius)) f |= LitFeatures.PointLights;
         if (m.Smoothness > 0.1f) f |= LitFeatures.Highlight;
         return f;

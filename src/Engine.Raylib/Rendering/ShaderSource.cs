@@ -14,6 +14,8 @@ internal enum LitFeatures
     Highlight = 4,
     /// <summary>No lighting at all: texture, colour and emission.</summary>
     Unlit = 8,
+    /// <summary>Shadow edges smoothed over three texels instead of two (coarse shadow maps).</summary>
+    WideShadowFilter = 16,
 }
 
 internal static class ShaderSource
@@ -79,6 +81,7 @@ internal static class ShaderSource
         var defines = "";
         if ((features & LitFeatures.Unlit) != 0) defines += "#define UNLIT\n";
         if ((features & LitFeatures.Shadows) != 0) defines += "#define SHADOWS\n";
+        if ((features & LitFeatures.WideShadowFilter) != 0) defines += "#define WIDE_SHADOW_FILTER\n";
         if ((features & LitFeatures.PointLights) != 0) defines += "#define POINT_LIGHTS\n";
         if ((features & LitFeatures.Highlight) != 0) defines += "#define HIGHLIGHT\n";
         return LitFragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
@@ -114,12 +117,16 @@ internal static class ShaderSource
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float ndl = max(dot(n, -sunDir), 0.0);
             float bias = mix(0.0025, 0.0006, ndl);
+            float z = p.z - bias;
+        #ifdef WIDE_SHADOW_FILTER
             // Four filtered comparisons half a texel apart: a smooth tent over nine texels instead of
             // the stair-stepped edge of one.
             float h = shadowInfo.y * 0.5;
-            float z = p.z - bias;
             float lit = (texture(shadowMap, vec3(p.x - h, p.y - h, z)) + texture(shadowMap, vec3(p.x + h, p.y - h, z))
                 + texture(shadowMap, vec3(p.x - h, p.y + h, z)) + texture(shadowMap, vec3(p.x + h, p.y + h, z))) * 0.25;
+        #else
+            float lit = texture(shadowMap, vec3(p.xy, z));
+        #endif
             // Fade the shadow out toward the map's edge so its end is never seen as a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
