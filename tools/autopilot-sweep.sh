@@ -11,7 +11,8 @@ game="$root/src/Desktop/bin/Debug/net10.0/moto.dll"
 paces=("$@")
 [[ ${#paces[@]} -gt 0 ]] || paces=(0.9 1 1.1 1.15)
 out=$(mktemp -d)
-trap 'rm -rf "$out"' EXIT
+# KEEP=1 keeps each ride's preferences, report and log.
+if [[ -n "${KEEP:-}" ]]; then echo "rides in $out"; else trap 'rm -rf "$out"' EXIT; fi
 
 ride() {
     local mode=$1 level=$2 pace=$3 dir="$out/$1-$2-$3"

@@ -47,7 +47,7 @@ public sealed class Autopilot : Component
     /// <summary>Road after a landing (m) on which the bike is still settling, not braking.</summary>
     public float LandingSettle = 15f;
 
-    /// <summary>Height (m) above the road, away from the jumps, that only a bike thrown by the physics reaches.</summary>
+    /// <summary>Height (m) above the road, away from the kickers and their gaps, that only a bike thrown by the physics reaches.</summary>
     public const float LaunchHeight = 5f;
     /// <summary>Speed (m/s) the engine cannot reach; only a bike thrown by the physics goes this fast.</summary>
     public const float LaunchSpeed = 65f;
@@ -67,7 +67,7 @@ public sealed class Autopilot : Component
     private bool _flightVoid;
     // Throws by the physics: how many, the highest above the road and the fastest.
     private int _launches;
-    private bool _launched;
+    private bool _launched, _jumping;
     private float _highest, _fastest;
 
     /// <summary>How far along the centre line the bike is.</summary>
@@ -287,7 +287,11 @@ public sealed class Autopilot : Component
     private void WatchForLaunch(CentreLine line)
     {
         var position = Bike.Transform.Position;
-        float height = position.Y - line.PointAt(line.Project(position, 0f, line.Length).Distance).Y;
+        float along = line.Project(position, 0f, line.Length).Distance;
+        // Off a kicker the bike is meant to fly: until it is down again only its speed is watched.
+        if (Bike.grounded) _jumping = false;
+        else if (line.Nodes[line.SegmentAt(along)].Jump) _jumping = true;
+        float height = _jumping ? 0f : position.Y - line.PointAt(along).Y;
         float speed = Bike.myRigidbody.Velocity.Length();
         _highest = MathF.Max(_highest, height);
         _fastest = MathF.Max(_fastest, speed);
