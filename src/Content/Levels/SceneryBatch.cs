@@ -14,8 +14,11 @@ internal sealed class SceneryBatch
 {
     /// <summary>Props are merged per patch of ground, so what is off screen can still be skipped.</summary>
     private const float CellSize = 120f;
+    /// <summary>Props smaller than this (metres across or high) are detail, left out past the fog's end;
+    /// bigger ones (landmarks, cliffs) stay on the skyline.</summary>
+    public const float DetailSize = 15f;
 
-    private readonly record struct Key(Material Material, int CellX, int CellZ);
+    private readonly record struct Key(Material Material, int CellX, int CellZ, bool Detail);
     private readonly Dictionary<Key, MeshBuilder> _byKey = new();
     private readonly List<Key> _order = new();
 
@@ -24,7 +27,10 @@ internal sealed class SceneryBatch
 
     public void Add(Mesh mesh, Material material, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var key = new Key(material, (int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize));
+        var (min, max) = mesh.Bounds();
+        var size = (max - min) * Vector3.Abs(scale);
+        bool detail = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < DetailSize;
+        var key = new Key(material, (int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize), detail);
         if (!_byKey.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder();
@@ -32,7 +38,6 @@ internal sealed class SceneryBatch
             _order.Add(key);
         }
         builder.Append(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
-        var (min, max) = mesh.Bounds();
         var half = (max - min) * scale / 2f;
         Footprints.Add((position + Vector3.Transform((min + max) * scale / 2f, rotation), MathF.Sqrt(half.X * half.X + half.Z * half.Z)));
     }
@@ -56,6 +61,7 @@ internal sealed class SceneryBatch
             r.Mesh = _byKey[key].Build(name + " " + key.Material.Name);
             r.SharedMaterial = key.Material;
             r.Static = true;
+            r.Detail = key.Detail;
             r.CastShadows = castShadows;
         }
         return root;

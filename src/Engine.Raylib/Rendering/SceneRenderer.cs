@@ -326,7 +326,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         // Past the fog's end a surface is the fog's colour whatever it is, like the ground behind it: what is
-        // smaller than ground and wholly that far away is left out. Ground stays, for the skyline.
+        // smaller than ground, or marked as detail, and wholly that far away is left out. Big shapes stay, for the skyline.
         float fogOut = world.Environment.Fog ? world.Environment.FogEnd : float.PositiveInfinity;
         batches.Build(world, _gpu, cam.CullingMask, _frustum, camPos, fogOut, GroundSized);
         var renderers = world.Renderers;
@@ -337,7 +337,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (!Resolve(r, camPos, cam, out var gpu, out var model, out var texST, out var tint)) continue;
             var center = Vector3.Transform(gpu.BoundsCenter, model);
             float radius = gpu.BoundsRadius * MaxScale(model);
-            if (!InFrustum(center, radius) || Fogged(center, radius, camPos, fogOut)) continue;
+            if (!InFrustum(center, radius) || Fogged(center, radius, camPos, fogOut, r.Detail ? float.PositiveInfinity : GroundSized)) continue;
             _stats.Objects++;
             var mats = r.SharedMaterials;
             float dist = Vector3.DistanceSquared(center, camPos);
@@ -356,7 +356,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var b in _static.Batches)
         {
             if ((cam.CullingMask & (1 << b.Layer)) == 0 || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)
-                || Fogged(gpu.BoundsCenter, gpu.BoundsRadius, camPos, fogOut)) continue;
+                || Fogged(gpu.BoundsCenter, gpu.BoundsRadius, camPos, fogOut, b.Detail ? float.PositiveInfinity : GroundSized)) continue;
             _stats.Objects++;
             _opaque.Add(new DrawItem
             {
@@ -462,7 +462,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private bool InFrustum(Vector3 c, float r) => InFrustum(_frustum, c, r);
 
-    /// <summary>Smaller than ground and wholly beyond <paramref name="fogOut"/> metres of the camera.</summary>
+    /// <summary>Smaller than <paramref name="groundSized"/> and wholly beyond <paramref name="fogOut"/> metres of the camera.</summary>
     internal static bool Fogged(Vector3 c, float r, Vector3 camPos, float fogOut, float groundSized = GroundSized)
     {
         if (r >= groundSized) return false;

@@ -22,13 +22,13 @@ internal sealed class StaticBatches
     internal sealed class Batch
     {
         public required Material Material;
-        public required bool CastShadows, ReceiveShadows;
+        public required bool CastShadows, ReceiveShadows, Detail;
         public required int Layer;
         public readonly Mesh Mesh = new() { Name = "static batch" };
         public readonly List<(Mesh Mesh, Matrix4x4 Model)> Parts = new();
     }
 
-    private readonly record struct Key(Material Material, bool Cast, bool Receive, int Layer, int CellX, int CellZ);
+    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ);
 
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
@@ -67,6 +67,7 @@ internal sealed class StaticBatches
             hash.Add(r.Object.Layer);
             hash.Add(r.CastShadows);
             hash.Add(r.ReceiveShadows);
+            hash.Add(r.Detail);
             foreach (var m in r.SharedMaterials) hash.Add(RuntimeHelpers.GetHashCode(m));
             hash.Add(r.Transform.LocalToWorld);
         }
@@ -90,10 +91,10 @@ internal sealed class StaticBatches
             int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
             foreach (var m in r.SharedMaterials)
             {
-                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Object.Layer, cx, cz);
+                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz);
                 if (!_byKey.TryGetValue(key, out var batch))
                 {
-                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Layer = r.Object.Layer };
+                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer };
                     _byKey[key] = batch;
                 }
                 batch.Parts.Add((mesh, model));

@@ -20,6 +20,12 @@ public abstract class Renderer : Component
     /// of a rebuild of the merged meshes.
     /// </summary>
     public bool Static { get; set; }
+    /// <summary>
+    /// Small things, even merged over a wide patch (trees, posts, buoys, a crowd): left out when wholly past
+    /// the fog's end, where they would be the fog's colour against ground of the same colour. Without it only
+    /// meshes smaller than ground are; big shapes stay for the skyline.
+    /// </summary>
+    public bool Detail { get; set; }
 
     public Material? SharedMaterial
     {
