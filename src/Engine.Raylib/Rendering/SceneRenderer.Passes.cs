@@ -75,12 +75,19 @@ internal sealed unsafe partial class SceneRenderer
             DrawMesh(gpu);
             _stats.ShadowCasters++;
         }
-        foreach (var mesh in _static.ShadowCasters)
+        // Of the scenery only the faces turned away from the sun go into the map: ground that faces the sky
+        // can shadow nothing above it and no longer fills the whole map, and a closed shape casts the same
+        // shadow from its far side. Double-sided surfaces go in whole.
+        Rlgl.SetCullFace(0);
+        foreach (var patch in _static.ShadowCasters)
         {
-            if (_gpu.Get(mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
+            if (_gpu.Get(patch.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)) continue;
+            if (patch.TwoSided) Rlgl.DisableBackfaceCulling();
+            else Rlgl.EnableBackfaceCulling();
             DrawMesh(gpu);
             _stats.ShadowCasters++;
         }
+        Rlgl.SetCullFace(1);
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
         Rlgl.DisableFramebuffer();

@@ -32,14 +32,17 @@ internal sealed class StaticBatches
 
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
-    private readonly List<Mesh> _shadowCasters = new();
+    private readonly List<ShadowPatch> _shadowCasters = new();
     private int _signature;
     private bool _built;
 
     // A list, not an interface: a foreach over it each pass allocates no enumerator.
     public List<Batch> Batches => _batches;
-    /// <summary>Every static shadow caster, as depth-only meshes (positions alone), one per small patch.</summary>
-    public List<Mesh> ShadowCasters => _shadowCasters;
+    /// <summary>Every static shadow caster, as depth-only meshes (positions alone), one per small patch and
+    /// sidedness: the one-sided ones wind their front faces out, like the surfaces they come from.</summary>
+    public List<ShadowPatch> ShadowCasters => _shadowCasters;
+
+    internal readonly record struct ShadowPatch(Mesh Mesh, bool TwoSided);
     public int MemberCount { get; private set; }
 
     /// <summary>Drawn by a batch rather than on its own.</summary>
@@ -116,20 +119,22 @@ internal sealed class StaticBatches
 
     private void RebuildShadowCasters()
     {
-        var cells = new Dictionary<(int X, int Z), List<Vector3>>();
+        var cells = new Dictionary<(int X, int Z, bool TwoSided), List<Vector3>>();
         foreach (var b in _batches)
         {
             if (!b.CastShadows) continue;
             foreach (var (mesh, model) in b.Parts)
             {
+                // A mirroring scale turns the winding round; swap two corners to keep every triangle facing out.
+                bool mirrored = model.GetDeterminant() < 0f;
                 int count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
                 for (int i = 0; i < count; i += 3)
                 {
                     var p0 = Vector3.Transform(mesh.Positions[mesh.Indices[i]], model);
-                    var p1 = Vector3.Transform(mesh.Positions[mesh.Indices[i + 1]], model);
-                    var p2 = Vector3.Transform(mesh.Positions[mesh.Indices[i + 2]], model);
+                    var p1 = Vector3.Transform(mesh.Positions[mesh.Indices[mirrored ? i + 2 : i + 1]], model);
+                    var p2 = Vector3.Transform(mesh.Positions[mesh.Indices[mirrored ? i + 1 : i + 2]], model);
                     var c = (p0 + p1 + p2) / 3f;
-                    var cell = ((int)MathF.Floor(c.X / ShadowCellSize), (int)MathF.Floor(c.Z / ShadowCellSize));
+                    var cell = ((int)MathF.Floor(c.X / ShadowCellSize), (int)MathF.Floor(c.Z / ShadowCellSize), b.Material.DoubleSided);
                     if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Vector3>();
                     list.Add(p0);
                     list.Add(p1);
@@ -138,12 +143,11 @@ internal sealed class StaticBatches
             }
         }
         _shadowCasters.Clear();
-        foreach (var list in cells.Values)
+        foreach (var (cell, list) in cells)
         {
             var indices = new int[list.Count];
             for (int i = 0; i < indices.Length; i++) indices[i] = i;
-            // The depth pass draws both faces, so a mirrored part needs no turning round.
-            _shadowCasters.Add(new Mesh { Name = "static shadow casters", Positions = list.ToArray(), Indices = indices });
+            _shadowCasters.Add(new ShadowPatch(new Mesh { Name = "static shadow casters", Positions = list.ToArray(), Indices = indices }, cell.TwoSided));
         }
     }
 }
