@@ -166,7 +166,17 @@ public sealed class PhysicsWheel : Component
             return;
         }
 
-        _extension = Math.Clamp(ray.Distance - r, 0f, travel);
+        // A mount driven into the ground (a nose-down landing) starts its ray inside the road piece: the
+        // ray meets only its own start, with no normal, and the wheel would push nowhere and stay stuck
+        // under the road. The surface above it is looked for from a radius higher up.
+        float distance = ray.Distance;
+        if (distance <= 1e-4f && world.Raycast(top + up * r, -up, r, Physics.DefaultMask, body.Sim, body.Transform, out var above)
+            && above.Collider == ray.Collider)
+        {
+            ray = above;
+            distance = above.Distance - r;
+        }
+        _extension = Math.Clamp(distance - r, 0f, travel);
         float x = travel - _extension;
         Vector3 p = ray.Point, n = ray.Normal;
         // A face this steep under the ray is the edge of a step, such as the end of the next road piece
@@ -188,7 +198,7 @@ public sealed class PhysicsWheel : Component
         float damper = _suspension.Damper * xDot / (1f + _suspension.Damper * dt * wheels * invMassUp);
         float load = MathF.Max(0f, spring + damper);
         // Bottomed out: the stop takes whatever compression speed is left.
-        if (ray.Distance < r && xDot > 0f && invMassUp > 0f) load += xDot / (wheels * invMassUp * dt);
+        if (distance < r && xDot > 0f && invMassUp > 0f) load += xDot / (wheels * invMassUp * dt);
 
         // Tyre frame on the ground plane.
         Vector3 steered = Vector3.Transform(Vector3.UnitZ, Transform.Rotation * SteerRotation());

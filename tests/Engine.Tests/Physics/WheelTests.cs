@@ -89,6 +89,23 @@ public class WheelTests : WorldTest
     }
 
     [Fact]
+    public void A_wheel_driven_below_the_road_by_a_nose_down_landing_finds_the_surface_and_pushes_back_up()
+    {
+        Ground();
+        var (body, front, _) = TwoWheeler();
+        // Nose down 25°, the front mount 0.1 m under the road's surface, rolling on at 30 m/s.
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 25f * MathF.PI / 180f);
+        body.Transform.Position += new Vector3(0f, -0.1f - front.Transform.Position.Y, 0f);
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 30f);
+        Steps(1);
+
+        Assert.True(front.GetGroundHit(out var hit), "the front wheel touches");
+        Assert.Equal(1f, hit.Normal.Y, 0.01f);
+        Assert.True(hit.Force > 5000f, $"the front wheel pushes with {hit.Force} N");
+    }
+
+    [Fact]
     public void Brake_torque_stops_a_rolling_body_and_holds_it()
     {
         Ground();
