@@ -8,7 +8,8 @@ namespace Moto.Desktop.Tests;
 /// The same script from the same saved keys is the same ride: two processes of the built game play
 /// each case headless and must write byte-identical reports (probes, preferences, frame counts),
 /// all but the wall-clock seconds. The cases: the chain of screens from the splash into a level, a
-/// crash into the test track's wall, and every level of both modes ridden by the autopilot.
+/// crash into the test track's wall, and every level of both modes ridden by the autopilot, each of
+/// them to its finish. A level ridden after others in one process rides as from a fresh start.
 /// </summary>
 public sealed class ReplayTests : IDisposable
 {
@@ -22,26 +23,43 @@ public sealed class ReplayTests : IDisposable
 
     private sealed record Case(string Name, string Prefs, string[] Args, Action<JsonElement>? Check = null);
 
+    // A level the chains ride fourth, ridden by itself: its result must be the chain's.
+    private const int AloneMode = 1, AloneLevel = 4;
+    private static string ChainName(int mode, int first) => $"mode {mode} levels {first}-{first + LevelsPerRun - 1}";
+    private static string AloneName => $"mode {AloneMode} level {AloneLevel} alone";
+
     private static string Saved(string ints) => "{\"ints\":{\"Demo\":1," + ints + "},\"floats\":{}}";
 
     private static IEnumerable<Case> Cases()
     {
         yield return new Case("splash to level 1", Saved("\"FirstPlay\":1"),
             ["--script", Path.Combine(AppContext.BaseDirectory, "Scripts", "SplashToLevelOne.txt"), "--autopilot"],
-            r => Assert.Equal(1, Probe(r, "run.completed")));
+            r => AllFinished(r, 1, 1));
         yield return new Case("wall crash", Saved("\"FirstPlay\":1"), ["--scene", "TestTrack", "--script", "wall.txt"],
             r => Assert.True(Probe(r, "ride.crashes") >= 1, "the bike never hit the wall"));
         for (int mode = 0; mode < 2; mode++)
         {
             for (int first = 1; first <= LevelsPerMode; first += LevelsPerRun)
             {
-                int last = first + LevelsPerRun - 1;
-                yield return new Case($"mode {mode} levels {first}-{last}",
+                int from = first;
+                yield return new Case(ChainName(mode, first),
                     Saved($"\"FirstPlay\":1,\"SceneNumber\":{mode},\"Level_Number\":{first}"),
                     ["--scene", "05_GamePlay", "--autopilot", LevelsPerRun.ToString(System.Globalization.CultureInfo.InvariantCulture)],
-                    r => Assert.True(Probe(r, "autopilot.level") == last, $"the autopilot stopped at level {Probe(r, "autopilot.level")}"));
+                    r => AllFinished(r, from, LevelsPerRun));
             }
         }
+        yield return new Case(AloneName, Saved($"\"FirstPlay\":1,\"SceneNumber\":{AloneMode},\"Level_Number\":{AloneLevel}"),
+            ["--scene", "05_GamePlay", "--autopilot"], r => AllFinished(r, AloneLevel, 1));
+    }
+
+    // Every level of the run was ridden, in order, to its finish; not only the last one reached.
+    private static void AllFinished(JsonElement report, int first, int count)
+    {
+        var levels = report.GetProperty("levels").EnumerateArray().ToArray();
+        bool all = levels.Length == count
+            && levels.Select((l, i) => Value(l, "autopilot.level") == first + i && Value(l, "run.completed") == 1).All(ok => ok);
+        var ridden = levels.Select(l => $"{Value(l, "autopilot.level")}{(Value(l, "run.completed") == 1 ? "" : " unfinished")}");
+        Assert.True(all, $"levels {first}-{first + count - 1} to their finish; rode {string.Join(", ", ridden)}");
     }
 
     // Into the wall lane, full throttle into the wall, then lying there while the rider is thrown and seated again.
@@ -68,7 +86,16 @@ public sealed class ReplayTests : IDisposable
             try { cases[i].Check?.Invoke(JsonDocument.Parse(a).RootElement); }
             catch (Exception e) { problems.Add($"{cases[i].Name}: {e.Message}"); }
         }
+        string alone = Level(reports, cases, AloneName, 0), chained = Level(reports, cases, ChainName(AloneMode, 1), AloneLevel - 1);
+        if (FirstDifference(Encoding.UTF8.GetBytes(alone), Encoding.UTF8.GetBytes(chained)) is { } at)
+            problems.Add($"{AloneName}: ends otherwise than in its chain, at {at}");
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    private static string Level(byte[][] reports, Case[] cases, string name, int index)
+    {
+        var levels = JsonDocument.Parse(reports[2 * Array.FindIndex(cases, c => c.Name == name)]).RootElement.GetProperty("levels");
+        return index < levels.GetArrayLength() ? levels[index].GetRawText() : "(not ridden)";
     }
 
     /// <summary>Runs the case in a process of its own, in a folder of its own; returns the report without its wall-clock line.</summary>
@@ -127,8 +154,9 @@ public sealed class ReplayTests : IDisposable
         return "their bytes";
     }
 
-    private static double Probe(JsonElement report, string name) =>
-        report.GetProperty("probes").TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
+    private static double Probe(JsonElement report, string name) => Value(report.GetProperty("probes"), name);
+
+    private static double Value(JsonElement probes, string name) => probes.TryGetProperty(name, out var v) ? v.GetDouble() : double.NaN;
 
     // The game as this test run built it: the executable's output beside this project's, in the same configuration.
     private static string Game()

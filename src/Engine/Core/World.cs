@@ -229,6 +229,9 @@ public sealed class World
         Scene.Generation++;
         Probes.Clear();
         Time.ResetLevelClock();
+        // The old scene's unspent step time would shift every step of the new one against its frames
+        // (and could step it once before its first frame's hooks): a scene steps as from a fresh start.
+        _physicsOwed = 0f;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginBuild();
         try { entry.Build(); }

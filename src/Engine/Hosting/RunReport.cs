@@ -6,7 +6,7 @@ using Moto.Engine.Preferences;
 namespace Moto.Engine.Hosting;
 
 /// <summary>The JSON summary of a run (--report): where it ended, how long it ran, what went wrong, the
-/// preferences and the probes.</summary>
+/// preferences, the probes, and the probes kept at the end of each level played.</summary>
 public static class RunReport
 {
     public static byte[] Build(HostSession session, double wallSeconds)
@@ -37,6 +37,15 @@ public static class RunReport
             foreach (var kv in Probes.AllNumbers.OrderBy(k => k.Key, StringComparer.Ordinal)) WriteNumber(w, kv.Key, kv.Value);
             foreach (var kv in Probes.AllTexts.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
             w.WriteEndObject();
+            w.WriteStartArray("levels");
+            foreach (var level in Probes.Levels)
+            {
+                w.WriteStartObject();
+                foreach (var kv in level.Numbers) WriteNumber(w, kv.Key, kv.Value);
+                foreach (var kv in level.Texts) w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         return buffer.ToArray();

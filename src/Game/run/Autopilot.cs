@@ -106,6 +106,8 @@ public sealed class Autopilot : Component
         }
         if (GameTime.RealTime - _endTime < EndSeconds) return;
         _done = true;
+        // The report keeps every level's result, not only the last one's.
+        Probes.KeepLevel();
         var session = HostSession.Current;
         if (run != null && session != null && ++session.AutopilotLevelsRidden < session.AutopilotLevels && RideOn(run)) return;
         Engine.Platform.Device.Quit();

@@ -20,6 +20,7 @@ public class RuntimeResetTests : WorldTest
         int vibrations = 0;
         Device.Vibrated += _ => vibrations++;
         Probes.Set("run.state", "Pause");
+        Probes.KeepLevel();
         HostSession.Current = new HostSession();
         Controls.Press(Key.Up);
         Frames(1);
@@ -36,6 +37,7 @@ public class RuntimeResetTests : WorldTest
         Assert.Equal(RuntimePlatform.Desktop, Device.Platform);
         Assert.Equal(0, vibrations); // the old run's listeners are gone with it
         Assert.Empty(Probes.AllTexts);
+        Assert.Empty(Probes.Levels);
         Assert.Null(HostSession.Current);
         Assert.True(Input.GetKey(Key.Up)); // the test's own input source is attached to the new world
     }

@@ -91,10 +91,11 @@ public class SceneLoadTests : WorldTest
     }
 
     [Fact]
-    public void A_load_clears_the_probes_of_the_scene_that_is_gone_and_keeps_what_the_new_one_publishes()
+    public void A_load_clears_the_probes_of_the_scene_that_is_gone_and_keeps_what_the_new_one_publishes_and_the_kept_levels()
     {
         Diagnostics.Probes.Set("run.state", "Pause");
         Diagnostics.Probes.Set("run.coins", 7);
+        Diagnostics.Probes.KeepLevel();
         Scenes.SetBuildList([new SceneEntry(2, "Menu", () => Diagnostics.Probes.Set("menu.open", true))]);
         Scenes.Load("Menu");
         Frames(1);
@@ -102,6 +103,50 @@ public class SceneLoadTests : WorldTest
         Assert.Null(Diagnostics.Probes.Text("run.state"));
         Assert.Null(Diagnostics.Probes.Number("run.coins"));
         Assert.Equal(1, Diagnostics.Probes.Number("menu.open"));
+        var kept = Assert.Single(Diagnostics.Probes.Levels);
+        Assert.Equal([new("run.coins", 7.0)], kept.Numbers);
+        Assert.Equal([new("run.state", "Pause")], kept.Texts);
+    }
+
+    private sealed class StepCounter : Component
+    {
+        public readonly List<int> StepsPerFrame = new();
+        private int _steps;
+        protected internal override void OnPhysicsStep() => _steps++;
+        protected internal override void OnLateFrame()
+        {
+            StepsPerFrame.Add(_steps);
+            _steps = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void A_loaded_scene_steps_on_the_frames_of_a_fresh_start_whatever_step_time_the_last_scene_left_unspent(int oldFrames)
+    {
+        var fresh = StepsPerFrameAfterLoad(() => Scenes.LoadNow("Counted"));
+        ResetWorld();
+        var loaded = StepsPerFrameAfterLoad(() =>
+        {
+            Scenes.LoadNow("First");
+            Frames(oldFrames);
+            Scenes.Load("Counted");
+            Frames(1);
+        });
+        Assert.Equal(fresh, loaded);
+    }
+
+    private List<int> StepsPerFrameAfterLoad(Action load)
+    {
+        Scenes.SetBuildList([
+            new SceneEntry(0, "First", () => { }),
+            new SceneEntry(1, "Counted", () => new SceneObject("counter").AddComponent<StepCounter>()),
+        ]);
+        load();
+        Frames(12);
+        return SceneObject.Find("counter")!.GetComponent<StepCounter>()!.StepsPerFrame;
     }
 
     [Fact]
