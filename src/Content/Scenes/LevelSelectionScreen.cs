@@ -155,7 +155,8 @@ public static class LevelSelectionScreen
             int env = e + 1;
             var (label, color) = Environments[e];
             var b = Widgets.Button(label, panel, label, color, new Vector2(0.5f, 0f), new Vector2(0f, 104f + e * 78f), new Vector2(220f, 64f), () => levels.Environmetn(env));
-            var ring = Widgets.Image(Widgets.Cover("Chosen", b.Object, -8f), Sprite.Sliced(Panels.FocusRing, Panels.SliceBorder), Widgets.Accent);
+            // Green as on the mode cards: the yellow ring is the keyboard's focus.
+            var ring = Widgets.Image(Widgets.Cover("Chosen", b.Object, -8f), Sprite.Sliced(Panels.FocusRing, Panels.SliceBorder), Widgets.Go);
             ring.RaycastTarget = false;
             var chosen = b.Object.AddComponent<ChosenEnvironment>();
             chosen.Ring = ring.Object;

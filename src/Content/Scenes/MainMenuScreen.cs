@@ -54,7 +54,9 @@ public static class MainMenuScreen
         menu.PrivacyPanel = PrivacyPanel(canvas, menu);
         menu.ExitPanel = ExitPanel(canvas, menu);
         var experience = ExperiencePanel(canvas);
-        canvas.AddComponent<WaitForConsent>().Panels = [menu.PrivacyPanel, experience];
+        menu.experience = experience;
+        menu.firstRunPanels = canvas.AddComponent<WaitForConsent>();
+        menu.firstRunPanels.Panels = [menu.PrivacyPanel, experience.panel];
     }
 
     private static void Row(SceneObject card, float y, params (string Name, string Label, Color Color, Action Click)[] buttons)
@@ -90,7 +92,7 @@ public static class MainMenuScreen
         return panel;
     }
 
-    private static SceneObject ExperiencePanel(SceneObject canvas)
+    private static Experience ExperiencePanel(SceneObject canvas)
     {
         var holder = new SceneObject("ExperienceCanvas");
         holder.AddComponent<UiCanvas>().SortOrder = 5;
@@ -102,6 +104,6 @@ public static class MainMenuScreen
         Row(card, -52f, ("LearnHow", "LEARN HOW", Widgets.Sky, experience.LearnHow), ("NotAgree", "NOT NOW", Widgets.Warn, experience.Not_Agree),
             ("Agree", "I AGREE", Widgets.Go, experience.I_Agree));
         panel.SetActive(false);
-        return panel;
+        return experience;
     }
 }

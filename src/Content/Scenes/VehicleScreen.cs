@@ -73,6 +73,8 @@ public static class VehicleScreen
             bold: true, align: TextAlign.Right);
         screen.PriceContainer = price;
         var buy = Widgets.Button("Buy", hud, "BUY", Widgets.Accent, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f), screen.Buy);
+        // Buy or select shows, never both: either is where the keys start, not the back arrow.
+        buy.DefaultFocus = true;
         screen.buyButton = buy.Object;
         var select = Widgets.Button("Select", hud, "SELECT", Widgets.Go, new Vector2(0.685f, 1f), new Vector2(0f, -52f), new Vector2(240f, 80f), screen.Select);
         select.DefaultFocus = true;

@@ -25,6 +25,8 @@ public sealed partial class UiSystem
     private readonly UiImage _ring = new() { RaycastTarget = false };
     private bool _walkNavigable;
     private UiSelectable? _focused;
+    // Controls a panel covered while they held the focus, the latest last: closing the panel gives it back.
+    private readonly List<UiSelectable> _covered = new();
     private int _focusFrame;
     private int _focusScene = -1;
     private bool _keyboardMode;
@@ -70,9 +72,15 @@ public sealed partial class UiSystem
         {
             _focusScene = World.Scene.Generation;
             _focused = null;
+            _covered.Clear();
             _pointerUsedHere = pointerActive;
         }
-        if (_focused != null && !IsReachable(_focused)) _focused = null;
+        if (_focused != null && !IsReachable(_focused))
+        {
+            // Still showing but out of reach: a panel came over it.
+            if (_focused.IsInteractable && _covered.Count < 8) _covered.Add(_focused);
+            _focused = null;
+        }
         // Enter on a screen the mouse has not touched is the keyboard's first key too.
         bool firstSubmit = submitDown && !_keyboardMode && !_pointerUsedHere;
         if (direction != Vector2.Zero || tab || firstSubmit) _keyboardMode = true;
@@ -83,8 +91,9 @@ public sealed partial class UiSystem
         }
         if (_focused == null)
         {
-            // A panel just shown, or the first key on a screen: the focus lands on its first control.
-            SetFocus(DefaultControl());
+            // A panel just shown, or the first key on a screen: the focus lands on its first control;
+            // a panel just closed gives it back to the control it covered.
+            SetFocus(UncoveredControl() ?? DefaultControl());
             if (fresh || tab) direction = Vector2.Zero;
             tab = false;
             // ...and presses the default control at once: a keyboard player need not find it first.
@@ -177,6 +186,22 @@ public sealed partial class UiSystem
             if (entry.Control.DefaultFocus) preferred = entry.Control; // the top-most panel's default wins
         }
         return preferred ?? first;
+    }
+
+    private UiSelectable? UncoveredControl()
+    {
+        for (int i = _covered.Count - 1; i >= 0; i--)
+        {
+            var control = _covered[i];
+            if (!IsReachable(control))
+            {
+                if (!control.IsInteractable) _covered.RemoveAt(i); // hidden or disabled since: gone for good
+                continue;
+            }
+            _covered.RemoveRange(i, _covered.Count - i);
+            return control;
+        }
+        return null;
     }
 
     private UiSelectable? NextInOrder(UiSelectable from, int step)

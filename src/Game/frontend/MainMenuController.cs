@@ -20,6 +20,8 @@ public sealed class MainMenuController : Component
     public SceneObject? PrivacyPanel;
     public SceneObject? SettingsPanel;
     public SceneObject?[] MainMenu = [];
+    public Experience? experience;
+    public WaitForConsent? firstRunPanels;
     public bool isback;
     public bool Isprivacy;
 
@@ -48,9 +50,11 @@ public sealed class MainMenuController : Component
     protected override void OnFrame()
     {
         if (!Input.GetKeyDown(Key.Back)) return;
+        if (firstRunPanels is { Asking: true }) return;
         if (SoundsManager.instance is { IsSettingsOpen: true } sounds) sounds.SettingsPanelOk();
         else if (isback) ExitNo();
-        else if (Isprivacy) PrivacyToMainBack();
+        else if (experience is { panel.ActiveSelf: true }) experience.Not_Agree();
+        else if (Isprivacy || PrivacyPanel is { ActiveSelf: true }) PrivacyToMainBack();
         else OnExit();
     }
 

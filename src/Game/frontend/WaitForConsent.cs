@@ -4,8 +4,8 @@ using Moto.Game.Ads;
 namespace Moto.Game.Frontend;
 
 /// <summary>
-/// Keeps the menu's own first-run panels out of sight while the ads consent question is up, and brings back
-/// the ones that were showing once it is answered: a first run sees one panel at a time.
+/// The menu's own first-run panels, one at a time: none while the ads consent question is up, and after it
+/// each in turn, the next once the one before is closed (listed first, shown first).
 /// </summary>
 public sealed class WaitForConsent : Component
 {
@@ -13,30 +13,37 @@ public sealed class WaitForConsent : Component
 
     private ConcentAndPolicy? _consent;
     private bool[] _held = [];
-    private bool _holding;
+
+    /// <summary>The consent question is up: the menu leaves Escape to it.</summary>
+    public bool Asking => _consent is { consentPanel.ActiveInHierarchy: true };
 
     protected override void OnStart()
     {
         _consent = SceneObject.FindComponent<ConcentAndPolicy>();
         _held = new bool[Panels.Length];
-        if (_consent == null) Enabled = false;
     }
 
     protected override void OnLateFrame()
     {
-        bool asking = _consent is { consentPanel.ActiveInHierarchy: true };
-        if (asking == _holding) return;
-        _holding = asking;
+        bool showing = Asking;
         for (int i = 0; i < Panels.Length; i++)
         {
             var panel = Panels[i];
-            if (panel == null) continue;
-            if (asking)
+            if (panel == null || !panel.ActiveSelf) continue;
+            if (showing)
             {
-                _held[i] = panel.ActiveSelf;
+                _held[i] = true;
                 panel.SetActive(false);
             }
-            else if (_held[i]) panel.SetActive(true);
+            showing = true;
+        }
+        if (showing) return;
+        for (int i = 0; i < Panels.Length; i++)
+        {
+            if (!_held[i]) continue;
+            _held[i] = false;
+            Panels[i]?.SetActive(true);
+            return;
         }
     }
 }

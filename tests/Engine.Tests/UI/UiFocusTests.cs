@@ -96,13 +96,16 @@ public class UiFocusTests : WorldTest
     }
 
     [Fact]
-    public void A_panel_over_the_screen_keeps_the_focus_inside_it_until_it_closes()
+    public void A_panel_over_the_screen_keeps_the_focus_inside_it_and_gives_it_back_when_it_closes()
     {
         var canvas = Canvas();
-        var (a, _, _, _) = Grid(canvas);
+        var (a, _, _, d) = Grid(canvas);
         Frames(1);
         Tap(Key.Right);
         Assert.Same(a, Focused);
+        Tap(Key.Right);
+        Tap(Key.Down);
+        Assert.Same(d, Focused);
 
         var panel = Box(canvas, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(1280f, 720f)); // a backdrop over everything
         var ok = Button(panel.Object, "OK", new Vector2(600f, 400f));
@@ -115,9 +118,38 @@ public class UiFocusTests : WorldTest
         Tap(Key.Right);
         Assert.Same(cancel, Focused);
 
+        // A second panel over the first, then each closed in turn: the focus goes back the way it came.
+        var inner = Box(canvas, "Inner", Vector2.Zero, Vector2.Zero, new Vector2(1280f, 720f));
+        var close = Button(inner.Object, "Close", new Vector2(600f, 100f));
+        Frames(1);
+        Assert.Same(close, Focused);
+        inner.Object.SetActive(false);
+        Frames(1);
+        Assert.Same(cancel, Focused);
+
         panel.Object.SetActive(false);
         Frames(1);
-        Assert.Same(a, Focused);
+        Assert.Same(d, Focused); // not the screen's first control: Enter must not press something else
+    }
+
+    [Fact]
+    public void A_covered_control_hidden_while_the_panel_was_up_leaves_the_focus_to_the_default()
+    {
+        var canvas = Canvas();
+        var (_, b, _, d) = Grid(canvas);
+        b.DefaultFocus = true;
+        Frames(1);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Same(d, Focused);
+        var panel = Box(canvas, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(1280f, 720f));
+        Button(panel.Object, "OK", new Vector2(600f, 400f));
+        Frames(1);
+
+        d.Object.SetActive(false); // the panel's answer hid it
+        panel.Object.SetActive(false);
+        Frames(1);
+        Assert.Same(b, Focused);
     }
 
     [Fact]

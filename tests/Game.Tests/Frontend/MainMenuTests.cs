@@ -34,7 +34,8 @@ public sealed class MainMenuTests : WorldTest
         _menu.MainMenu = [_title];
         _menu.PrivacyPanel = _privacy;
         _menu.ExitPanel = _exit;
-        new SceneObject("ExperienceHolder").AddComponent<Experience>().panel = _experience;
+        _menu.experience = new SceneObject("ExperienceHolder").AddComponent<Experience>();
+        _menu.experience.panel = _experience;
     }
 
     private static SceneObject Hidden(string name)
@@ -141,6 +142,7 @@ public sealed class MainMenuTests : WorldTest
     public void Escape_asks_before_quitting_and_closes_what_it_opened()
     {
         Prefs.SetInt(PrefKeys.Privacy, 1);
+        Prefs.SetInt(PrefKeys.Consent, 1); // the experience panel seen already
         Open();
         Controls.Press(Key.Back);
         Frames(1);
@@ -153,6 +155,30 @@ public sealed class MainMenuTests : WorldTest
         Frames(1);
         Assert.False(_menu.isback || _exit.ActiveSelf);
         Assert.True(_title.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_a_first_run_escape_closes_the_experience_panel_then_the_privacy_panel_before_it_asks_to_quit()
+    {
+        Open();
+        Assert.True(_experience.ActiveSelf && _privacy.ActiveSelf);
+        Tap(Key.Back);
+        Assert.False(_experience.ActiveSelf);
+        Assert.True(_privacy.ActiveSelf);
+        Assert.False(_exit.ActiveSelf);
+        Tap(Key.Back);
+        Assert.False(_privacy.ActiveSelf || _exit.ActiveSelf);
+        Assert.False(Prefs.HasKey(PrefKeys.Privacy));
+        Tap(Key.Back);
+        Assert.True(_exit.ActiveSelf);
+    }
+
+    private void Tap(Key key)
+    {
+        Controls.Press(key);
+        Frames(1);
+        Controls.Release(key);
+        Frames(1);
     }
 
     [Fact]
