@@ -19,7 +19,7 @@ public static class BikeHud
     public static SceneObject Build(BikeCamera camera)
     {
         var canvas = new SceneObject(CanvasName);
-        canvas.AddComponent<UiCanvas>();
+        canvas.AddComponent<UiCanvas>().Navigation = false; // the pedals are for the mouse; the keys ride
 
         // Tachometer on the right, above the throttle column, clear of the bike and the road under it:
         // dial, needle, speed and gear in the middle, boost bar below.

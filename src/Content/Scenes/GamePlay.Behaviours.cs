@@ -164,10 +164,23 @@ internal sealed class HideAfter : Component
 internal sealed class SkipOffer : Component
 {
     public SceneObject? Button;
+    /// <summary>The row's other buttons, left of the skip: moved half a place right while it is hidden, so the row stays centred.</summary>
+    public UiRect[] Others = [];
+
+    private float[]? _builtX;
 
     protected override void OnEnabled()
     {
         var run = gameManager.instance;
-        Button?.SetActive(AdsManager.instance != null && run != null && run.LevelNumber + 1 < run.AllLevelsData.Length);
+        bool offered = AdsManager.instance != null && run != null && run.LevelNumber + 1 < run.AllLevelsData.Length;
+        Button?.SetActive(offered);
+        if (Button?.GetComponent<UiRect>() is not { } skip || Others.Length == 0) return;
+        if (_builtX == null)
+        {
+            _builtX = new float[Others.Length];
+            for (int i = 0; i < Others.Length; i++) _builtX[i] = Others[i].Offset.X;
+        }
+        float shift = offered ? 0f : (skip.Offset.X - _builtX[^1]) / 2f;
+        for (int i = 0; i < Others.Length; i++) Others[i].Offset = Others[i].Offset with { X = _builtX[i] + shift };
     }
 }

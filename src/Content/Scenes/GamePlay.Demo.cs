@@ -141,7 +141,9 @@ public static partial class GamePlay
         hud.SetActive(false);
         BikeHud.Build(camera).Transform.SetParent(hud.Transform, false);
         var canvasObject = new SceneObject("DemoCanvas", hud);
-        canvasObject.AddComponent<UiCanvas>().SortOrder = 2;
+        var demoCanvas = canvasObject.AddComponent<UiCanvas>();
+        demoCanvas.SortOrder = 2;
+        demoCanvas.Navigation = false; // the arrows ride
         var screen = Widgets.Cover("Screen", canvasObject);
         // Kept clear of notches and rounded corners (the whole window on the desktop).
         screen.AddComponent<SafeAreaPanel>();

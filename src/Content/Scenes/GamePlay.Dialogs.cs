@@ -149,7 +149,9 @@ public static partial class GamePlay
         // Another try is the way on; the skip may be hidden.
         row[1].DefaultFocus = true;
         row[2].DefaultFocus = false;
-        card.AddComponent<SkipOffer>().Button = row[2].Object;
+        var skip = card.AddComponent<SkipOffer>();
+        skip.Button = row[2].Object;
+        skip.Others = [row[0].Object.GetComponent<UiRect>()!, row[1].Object.GetComponent<UiRect>()!];
         return dialog;
     }
 

@@ -15,7 +15,10 @@ public static partial class GamePlay
     {
         var run = w.Run;
         var canvas = new SceneObject("HudCanvas");
-        canvas.AddComponent<UiCanvas>().SortOrder = 1;
+        // The arrows ride the bike here: no keyboard focus on the HUD's buttons (Escape pauses, C and R have keys).
+        var hudCanvas = canvas.AddComponent<UiCanvas>();
+        hudCanvas.SortOrder = 1;
+        hudCanvas.Navigation = false;
         var hud = Widgets.Cover("Hud", canvas);
         run.hud = hud;
 

@@ -59,7 +59,8 @@ public static partial class GamePlay
     {
         float dx = (u - 0.5f) * 1.6f, dy = v - 0.5f;
         float edge = Pixels.SmoothStep(0.2f, 0.75f, MathF.Sqrt(dx * dx + dy * dy));
-        return new Color(1f, 1f, 1f, 0.35f + 0.65f * edge);
+        // At its darkest the hearts, coins and speed in the corners still read: the ride goes on under it.
+        return new Color(1f, 1f, 1f, 0.2f + 0.35f * edge);
     })));
 
     /// <summary>

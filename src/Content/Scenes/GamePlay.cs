@@ -29,6 +29,8 @@ public static partial class GamePlay
 
     public static void Build()
     {
+        // Opened straight from the command line, no front screen has set the keyboard's ring yet.
+        FrontWidgets.UseFocusRing();
         // The saved "Demo" flag picks one of the two contents when the scene starts.
         var contentSwitch = new SceneObject("StartOfTheGame").AddComponent<StartOfTheGame>();
         contentSwitch.ActualGame = RootGroup.Gather("ActualGame", BuildActualGame);

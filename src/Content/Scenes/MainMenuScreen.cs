@@ -56,7 +56,8 @@ public static class MainMenuScreen
         var experience = ExperiencePanel(canvas);
         menu.experience = experience;
         menu.firstRunPanels = canvas.AddComponent<WaitForConsent>();
-        menu.firstRunPanels.Panels = [menu.PrivacyPanel, experience.panel];
+        // The data panel first, then the privacy panel under it.
+        menu.firstRunPanels.Panels = [experience.panel, menu.PrivacyPanel];
     }
 
     private static void Row(SceneObject card, float y, params (string Name, string Label, Color Color, Action Click)[] buttons)

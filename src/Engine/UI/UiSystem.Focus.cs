@@ -94,7 +94,9 @@ public sealed partial class UiSystem
             // A panel just shown, or the first key on a screen: the focus lands on its first control;
             // a panel just closed gives it back to the control it covered.
             SetFocus(UncoveredControl() ?? DefaultControl());
-            if (fresh || tab) direction = Vector2.Zero;
+            // A direction held from before (the throttle when a dialog comes up) repeats nothing until it is let go.
+            if (!fresh) _repeatAt = float.PositiveInfinity;
+            direction = Vector2.Zero;
             tab = false;
             // ...and presses the default control at once: a keyboard player need not find it first.
             if (submitDown) _focusFrame = -1;

@@ -78,6 +78,19 @@ public sealed class DialogWiringTests : WorldTest
     }
 
     [Fact]
+    public void Without_its_skip_offer_the_fail_dialogs_row_stays_centred_on_the_card()
+    {
+        Open(1); // no ads manager here: nothing to offer the skip with
+        SceneObject.FindByPath("Dialogs/LevelFailed")!.SetActive(true);
+        Frames(1);
+        var shown = Shown(SceneObject.FindByPath("Dialogs/LevelFailed/Panel")!, out var cardRect);
+        Assert.DoesNotContain(shown, c => c.Name == "Skip");
+        var row = shown.Where(c => c.Name is "Menu" or "Retry").ToList();
+        Assert.Equal(2, row.Count);
+        Assert.Equal(cardRect.Width / 2f, row.Average(c => c.Place.Center.X), 1f);
+    }
+
+    [Fact]
     public void Back_to_the_checkpoint_is_a_labelled_button_on_the_other_side_from_the_bikes_upright_button()
     {
         Open(1);

@@ -133,6 +133,27 @@ public class UiFocusTests : WorldTest
     }
 
     [Fact]
+    public void A_direction_held_from_before_a_panel_shows_does_not_walk_the_focus_inside_it()
+    {
+        var canvas = Canvas();
+        Grid(canvas);
+        Frames(1);
+        Controls.Press(Key.Up); // riding: the throttle is held when the dialog comes up
+        Frames(60);
+        var panel = Box(canvas, "Panel", Vector2.Zero, Vector2.Zero, new Vector2(1280f, 720f));
+        var watch = Button(panel.Object, "Watch", new Vector2(600f, 300f));
+        var next = Button(panel.Object, "Next", new Vector2(600f, 450f));
+        next.DefaultFocus = true;
+        Frames(60);
+        Assert.Same(next, Focused);
+
+        Controls.Release(Key.Up);
+        Frames(1);
+        Tap(Key.Up); // a fresh press moves it
+        Assert.Same(watch, Focused);
+    }
+
+    [Fact]
     public void A_covered_control_hidden_while_the_panel_was_up_leaves_the_focus_to_the_default()
     {
         var canvas = Canvas();

@@ -24,9 +24,9 @@ public sealed class WaitForConsentTests : WorldTest
         if (!asking) Prefs.SetInt(PrefKeys.ConsentSet, 0);
         var question = Panel("Consent", asking);
         new SceneObject("Ads").AddComponent<ConcentAndPolicy>().consentPanel = question;
-        var (privacy, experience) = (Panel("Privacy", true), Panel("Experience", true));
+        var (experience, privacy) = (Panel("Experience", true), Panel("Privacy", true));
         var wait = new SceneObject("Canvas").AddComponent<WaitForConsent>();
-        wait.Panels = [privacy, experience];
+        wait.Panels = [experience, privacy];
         Frames(2);
         Assert.Equal(asking, wait.Asking);
         if (asking)
@@ -35,13 +35,13 @@ public sealed class WaitForConsentTests : WorldTest
             question.SetActive(false);
             Frames(1);
         }
-        Assert.True(privacy.ActiveSelf);
-        Assert.False(experience.ActiveSelf);
-
-        privacy.SetActive(false);
-        Frames(1);
         Assert.True(experience.ActiveSelf);
+        Assert.False(privacy.ActiveSelf);
+
         experience.SetActive(false);
+        Frames(1);
+        Assert.True(privacy.ActiveSelf);
+        privacy.SetActive(false);
         Frames(2);
         Assert.False(privacy.ActiveSelf || experience.ActiveSelf);
     }
