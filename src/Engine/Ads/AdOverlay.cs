@@ -251,7 +251,10 @@ internal sealed class AdOverlay
 
             var card = Node("Card", Root, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(900f, 460f));
             card.AddComponent<UiImage>();
-            card.AddComponent<UiButton>().Click += overlay.CardClicked;
+            // The mouse may follow the ad; the keys never do: Enter is the close button's.
+            var cardButton = card.AddComponent<UiButton>();
+            cardButton.Click += overlay.CardClicked;
+            cardButton.Navigable = false;
             Face = new Face(card, new Vector2(40f, 0f), 320f, titleSize: 50f, lineSize: 27f, textWidth: 470f, vertical: true);
             BadgeOn(card, new Vector2(0f, 0f), new Vector2(18f, 16f));
 
@@ -270,7 +273,9 @@ internal sealed class AdOverlay
 
             Close = Node("Close", Root, new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(160f, 58f));
             Close.AddComponent<UiImage>().Color = new Color(0.95f, 0.95f, 0.97f);
-            Close.AddComponent<UiButton>().Click += overlay.Close;
+            var closeButton = Close.AddComponent<UiButton>();
+            closeButton.Click += overlay.Close;
+            closeButton.DefaultFocus = true;
             Label(Close, "Label", "CLOSE", 26f, new Vector2(0.5f), Vector2.Zero, new Vector2(160f, 58f), Ink, bold: true);
             Root.SetActive(false);
         }

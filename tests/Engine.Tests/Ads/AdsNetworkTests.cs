@@ -280,6 +280,37 @@ public sealed class AdsNetworkTests : WorldTest
     }
 
     [Fact]
+    public void Enter_on_an_interstitial_waits_for_its_close_button_and_closes_it_never_following_the_ad()
+    {
+        AdsNetwork.Settings = AdsSettings.Parse("close-after=3");
+        var ad = new InterstitialAd("unit");
+        int closed = 0, left = 0;
+        ad.OnAdClosed += () => closed++;
+        ad.OnAdLeavingApplication += () => left++;
+        ad.LoadAd(Request);
+        Seconds(1f);
+        ad.Show();
+        Seconds(0.5f);
+        void Tap(Key key)
+        {
+            Controls.Press(key);
+            Frames(1);
+            Controls.Release(key);
+            Frames(1);
+        }
+        Tap(Key.Down);
+        Tap(Key.Enter);
+        Frames(1); // the network's events come in the next frame
+        Assert.Equal((0, 0), (closed, left));
+
+        Seconds(3f);
+        Assert.True(Shown("AdOverlay/Interstitial/Close"), "close hidden");
+        Tap(Key.Enter);
+        Frames(1);
+        Assert.Equal((1, 0), (closed, left));
+    }
+
+    [Fact]
     public void The_banner_strip_shows_while_a_loaded_banner_is_not_hidden_and_stays_across_scene_loads()
     {
         Scenes.SetBuildList([new SceneEntry(0, "A", () => new SceneObject("a")), new SceneEntry(1, "B", () => new SceneObject("b"))]);
