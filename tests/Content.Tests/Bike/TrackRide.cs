@@ -26,8 +26,8 @@ internal sealed class TrackRide
         Bike = root.GetComponent<BikeControl>()!;
         Rider = root.GetComponentInChildren<BikeAnimation>()!;
         if (lane != 0) root.GetComponent<TestTrack.LaneKeys>()!.PutOnLane(lane);
-        // The rides were tuned with the 0.02 s steps falling this way against the frames. Other ways a
-        // kicker landing can leave the front wheel under the road, and a wall meet the bike 0.6 m deep.
+        // The rides were tuned with the 0.02 s steps falling this way against the frames. Started otherwise,
+        // the bike at 59 m/s can meet the wall 0.6 m deep and stop dead there instead of tumbling.
         Runtime.Frame(Step);
         Runtime.Frame(Step);
     }
