@@ -11,7 +11,7 @@ public static partial class GamePlay
     private static readonly string[] Tips =
     [
         "Tip: land with both wheels level and keep the throttle open.",
-        "Tip: the reset button puts you back on the last checkpoint.",
+        "Tip: G sets the bike upright; CHECKPOINT takes you back to the last one.",
         "Tip: slow down before tight turns, then power out of them.",
         "Tip: coins you collect are added to your cash at the finish.",
     ];
