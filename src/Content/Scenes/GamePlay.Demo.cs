@@ -141,9 +141,8 @@ public static partial class GamePlay
         hud.SetActive(false);
         BikeHud.Build(camera).Transform.SetParent(hud.Transform, false);
         var canvasObject = new SceneObject("DemoCanvas", hud);
-        var demoCanvas = canvasObject.AddComponent<UiCanvas>();
-        demoCanvas.SortOrder = 2;
-        demoCanvas.Navigation = false; // the arrows ride
+        // Keyboard focus stays on here: Enter taps to ride and turns the lesson cards.
+        canvasObject.AddComponent<UiCanvas>().SortOrder = 2;
         var screen = Widgets.Cover("Screen", canvasObject);
         // Kept clear of notches and rounded corners (the whole window on the desktop).
         screen.AddComponent<SafeAreaPanel>();

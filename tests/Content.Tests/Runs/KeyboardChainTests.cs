@@ -75,4 +75,30 @@ public sealed class KeyboardChainTests : WorldTest
         Assert.Equal(1, Prefs.GetInt(PrefKeys.SceneNumber));
         Assert.Equal(2, Prefs.GetInt(PrefKeys.Level_Number));
     }
+
+    [Fact]
+    public void In_the_level_run_the_arrows_ride_without_a_focus_on_the_hud_and_in_the_first_ride_enter_turns_the_lesson_cards()
+    {
+        Prefs.SetInt(PrefKeys.Demo, 1);
+        Prefs.SetInt(PrefKeys.FirstPlay, 1);
+        Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
+        Engine.Core.Scenes.LoadNow(SceneNames.GamePlay);
+        Frames(10 * 60);
+        Controls.Press(Key.Up);
+        Frames(60);
+        Tap(Key.Right);
+        Assert.Equal("(none)", Focused);
+        Controls.Release(Key.Up);
+
+        ResetWorld();
+        Engine.Core.Scenes.SetBuildList(BuildList.Scenes);
+        Engine.Core.Scenes.LoadNow(SceneNames.GamePlay); // a fresh install: the first ride
+        Frames(4 * 60);
+        var lessons = SceneObject.FindByPath("DemoGame/DemoHud/DemoCanvas/Screen/Lessons")!;
+        Assert.True(lessons.ActiveInHierarchy);
+        Assert.True(SceneObject.FindByPath("DemoGame/DemoHud/DemoCanvas/Screen/Lessons/Page 1")!.ActiveSelf);
+        TabTo("Next");
+        Tap(Key.Enter);
+        Assert.True(SceneObject.FindByPath("DemoGame/DemoHud/DemoCanvas/Screen/Lessons/Page 2")!.ActiveSelf);
+    }
 }
