@@ -49,6 +49,7 @@ public sealed class MainMenuController : Component
 
     protected override void OnFrame()
     {
+        KeepMenuUnderSettings();
         if (!Input.GetKeyDown(Key.Back)) return;
         if (firstRunPanels is { Asking: true }) return;
         if (SoundsManager.instance is { IsSettingsOpen: true } sounds) sounds.SettingsPanelOk();
@@ -56,6 +57,17 @@ public sealed class MainMenuController : Component
         else if (experience is { panel.ActiveSelf: true }) experience.Not_Agree();
         else if (Isprivacy || PrivacyPanel is { ActiveSelf: true }) PrivacyToMainBack();
         else OnExit();
+    }
+
+    private bool _hiddenForSettings;
+
+    // The settings panel is shorter than the menu: the buttons below it showed under its edge.
+    private void KeepMenuUnderSettings()
+    {
+        bool open = SoundsManager.instance is { IsSettingsOpen: true };
+        if (open == _hiddenForSettings) return;
+        _hiddenForSettings = open;
+        OnMainMenu(!open);
     }
 
     private void OnPrivacyPanel()

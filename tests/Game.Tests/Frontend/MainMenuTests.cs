@@ -173,6 +173,21 @@ public sealed class MainMenuTests : WorldTest
         Assert.True(_exit.ActiveSelf);
     }
 
+    [Fact]
+    public void The_menu_hides_under_the_settings_panel_and_comes_back_when_it_closes()
+    {
+        Prefs.SetInt(PrefKeys.Privacy, 1);
+        Open();
+        new SceneObject("SoundsManager").AddComponent<Moto.Game.Audio.SoundsManager>().Settings = Hidden("Settings");
+        Frames(1);
+        _menu.MainToSettings();
+        Frames(1);
+        Assert.False(_title.ActiveSelf);
+        Moto.Game.Audio.SoundsManager.instance!.SettingsPanelOk();
+        Frames(1);
+        Assert.True(_title.ActiveSelf);
+    }
+
     private void Tap(Key key)
     {
         Controls.Press(key);
