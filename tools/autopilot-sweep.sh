@@ -29,7 +29,8 @@ for mode in 0 1; do for level in $(seq 1 20); do for pace in "${paces[@]}"; do
     echo "$mode $level $pace"
 done; done; done | xargs -P "$(nproc)" -L 1 bash -c 'ride "$@"' _
 
-probe() { sed -n "s/^ *\"$1\": *\([^,]*\),\?$/\1/p" "$2" | tr -d '"'; }
+# The run's own probes come first; each level's are repeated under "levels".
+probe() { sed -n "s/^ *\"$1\": *\([^,]*\),\?$/\1/p" "$2" | head -n 1 | tr -d '"'; }
 rides=0 thrown=0 unfinished=0
 printf '%-4s %-5s %-5s %-9s %-8s %-10s %s\n' mode level pace finished launches highest/m fastest/kmh
 for dir in $(ls -d "$out"/*/ | sort -t- -k1,1n -k2,2n -k3,3n); do
