@@ -62,10 +62,12 @@ internal sealed class DynamicBatches
     public void Build(RenderWorld world, GpuResources gpu, int cullingMask, Vector4[] frustum,
         Vector3 camPos = default, float fogOut = float.PositiveInfinity, float groundSized = float.PositiveInfinity)
     {
-        if (world.Renderers.Count != _sizedFor) Presize(world, cullingMask);
+        if (world.Live.Count != _sizedFor) Presize(world, gpu, cullingMask);
         _members.Clear();
         foreach (var b in _byKey.Values)
         {
+            // An empty batch keeps its upload for when its renderers come back into view.
+            gpu.Keep(b.Mesh);
             b.Vertices = b.Indices = 0;
             b.Min = new Vector3(float.MaxValue);
             b.Max = new Vector3(float.MinValue);
@@ -98,8 +100,13 @@ internal sealed class DynamicBatches
         }
     }
 
-    private bool Eligible(Renderer r, int cullingMask) =>
-        r.IsActiveAndEnabled && Batchable(r) && (_shadows ? r.CastShadows : (cullingMask & (1 << r.Object.Layer)) != 0);
+    private bool Eligible(Renderer r, int cullingMask) => r.IsActiveAndEnabled && Sized(r, cullingMask);
+
+    // Whether a renderer, once switched on, would go into one of this pass's batches. Outside the shadow pass
+    // one with its own copy of its material would make a batch of one, first met mid-ride (copies are made
+    // as things light up), so it is drawn on its own.
+    private bool Sized(Renderer r, int cullingMask) =>
+        Batchable(r) && (_shadows ? r.CastShadows : !r.OwnsMaterials && (cullingMask & (1 << r.Object.Layer)) != 0);
 
     private Batch BatchFor(Renderer r)
     {
@@ -112,22 +119,33 @@ internal sealed class DynamicBatches
         return batch;
     }
 
-    // Whenever the set of renderers changes (a scene load, a spawn), each batch gets room for all of its
-    // renderers at once: growing as things come into view would allocate through the whole ride.
-    private void Presize(RenderWorld world, int cullingMask)
+    // Whenever the set of live renderers changes (a scene load, a spawn), each batch gets room for all of its
+    // renderers at once, those still switched off too: growing as things come into view or switch on would
+    // allocate through the whole ride.
+    private void Presize(RenderWorld world, GpuResources gpu, int cullingMask)
     {
-        _sizedFor = world.Renderers.Count;
+        _sizedFor = world.Live.Count;
         foreach (var b in _byKey.Values) b.AllVertices = b.AllIndices = 0;
-        foreach (var r in world.Renderers)
+        int members = 0;
+        foreach (var r in world.Live)
         {
-            if (!Eligible(r, cullingMask)) continue;
+            if (!Sized(r, cullingMask)) continue;
             var mesh = ((MeshRenderer)r).Mesh!;
             var b = BatchFor(r);
             b.AllVertices += mesh.Positions.Length;
             b.AllIndices += mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
+            members++;
         }
+        _members.EnsureCapacity(members);
         foreach (var b in _byKey.Values)
-            if (b.AllVertices > 0) Reserve(b, Math.Min(b.AllVertices, MaxBatchVertices), b.AllIndices, _shadows);
+        {
+            if (b.AllVertices == 0) continue;
+            Reserve(b, Math.Min(b.AllVertices, MaxBatchVertices), b.AllIndices, _shadows);
+            // Uploaded empty now, so the first frame it draws only updates its buffers.
+            if (b.Mesh.VertexCount < 0) (b.Mesh.VertexCount, b.Mesh.IndexCount) = (0, 0);
+            b.Mesh.MarkChanged();
+            gpu.Get(b.Mesh);
+        }
     }
 
     // A depth-only batch (the shadow pass) keeps positions alone.

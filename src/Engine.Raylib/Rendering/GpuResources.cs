@@ -27,7 +27,8 @@ internal sealed class GpuTexture
     public int LastUsedFrame;
 }
 
-/// <summary>Uploads engine meshes and textures on first use and again when their version changes; frees what goes unused.</summary>
+/// <summary>Uploads engine meshes and textures on first use and again when their version changes; frees what goes
+/// unused and no live renderer holds.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
     private const int MaxVertsPerPart = 65535;
@@ -49,12 +50,15 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib_cs.Raylib.UnloadImage(img);
     }
 
+    /// <summary>Every few seconds frees what has gone unused a while; a mesh a live renderer holds stays
+    /// however long it is out of view, as uploading it again when it comes back allocates mid-ride.</summary>
     public void BeginFrame(int frame)
     {
         _frame = frame;
         if (frame % 300 != 0) return;
+        var world = RenderWorld.Current;
         foreach (var (m, g) in _meshes)
-            if (frame - g.LastUsedFrame > UnusedFramesBeforeFree) _staleMeshes.Add(m);
+            if (frame - g.LastUsedFrame > UnusedFramesBeforeFree && !world.Holds(m)) _staleMeshes.Add(m);
         foreach (var m in _staleMeshes)
         {
             Free(_meshes[m]);
@@ -107,6 +111,21 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else Raylib_cs.Raylib.SetTextureFilter(g.Texture, texture.Filter ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    /// <summary>Uploads a renderer's mesh and textures before it first shows: uploading them as it comes into
+    /// view would allocate mid-ride.</summary>
+    public void Prepare(Renderer r)
+    {
+        // A skinned renderer's drawn mesh is its own, deformed each frame it shows.
+        if (r.GetType() == typeof(MeshRenderer) && ((MeshRenderer)r).Mesh is { } mesh) Get(mesh);
+        foreach (var m in r.SharedMaterials) Get(m.MainTexture);
+    }
+
+    /// <summary>Counts the mesh as used this frame if it is uploaded, without drawing it (a batch kept for later).</summary>
+    public void Keep(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var g)) g.LastUsedFrame = _frame;
     }
 
     public GpuMesh? Get(Mesh mesh)

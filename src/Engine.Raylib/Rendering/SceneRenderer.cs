@@ -82,6 +82,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Matrix4x4 _lightMatrix = Matrix4x4.Identity;
     private ViewFog _viewFog;
     private bool _shadowsOn;
+    private int _preparedFor = -1;
 
     public SceneRenderer(GpuResources gpu, RenderStats stats)
     {
@@ -142,6 +143,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return;
         }
         _static.Update(world);
+        if (world.Live.Count != _preparedFor) Prepare(world);
         Rlgl.DrawRenderBatchActive();
         while (_cameraBatches.Count < _cameras.Count) _cameraBatches.Add(new DynamicBatches(shadows: false));
         for (int i = 0; i < _cameras.Count; i++) RenderCamera(_cameras[i], _cameraBatches[i], width, height, i == 0, world);
@@ -392,6 +394,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_pointCount > 0 && ReachedByPointLight(center, radius)) f |= LitFeatures.PointLights;
         if (m.Smoothness > 0.1f) f |= LitFeatures.Highlight;
         return f;
+    }
+
+    // Whenever the set of live renderers changes (a scene built, a spawn), what they may need is made ready,
+    // those still switched off included: one coming into view or switching on mid-ride then allocates nothing.
+    private void Prepare(RenderWorld world)
+    {
+        _preparedFor = world.Live.Count;
+        int slots = 0;
+        foreach (var r in world.Live)
+        {
+            _gpu.Prepare(r);
+            slots += r.SharedMaterials.Length;
+        }
+        // Opaque items: renderers on their own, static batches and at most as many dynamic batches as members.
+        _opaque.EnsureCapacity(slots * 2 + _static.Batches.Count);
+        _transparent.EnsureCapacity(slots);
     }
 
     /// <summary>The GPU mesh and model matrix for a renderer this frame.</summary>

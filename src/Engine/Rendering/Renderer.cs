@@ -12,6 +12,9 @@ public abstract class Renderer : Component
     private Material[] _shared = [];
     private bool _ownsMaterials;
 
+    // Counted from the start, so one under an object still switched off is known when the scene is built.
+    protected Renderer() => RenderWorld.Current.Live.Add(this);
+
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
     /// <summary>
@@ -70,6 +73,9 @@ public abstract class Renderer : Component
         }
         set => SharedMaterials = value;
     }
+
+    /// <summary>Drawing with copies of its materials no other renderer shares.</summary>
+    internal bool OwnsMaterials => _ownsMaterials;
 
     private void MakeOwn()
     {
