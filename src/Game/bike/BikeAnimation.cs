@@ -198,7 +198,7 @@ public sealed class BikeAnimation : Component
         if (BikeScript.crash)
         {
             bikeRigidbody?.AddForce(ReseatForce, ForceMode.Force);
-            bikeRigidbody?.MoveRotation(Rotation.Euler(0f, Transform.EulerAngles.Y, 0f));
+            BikeScript.TurnUpright(Transform.EulerAngles.Y);
             BikeScript.crash = false;
         }
     }

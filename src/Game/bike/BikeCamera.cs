@@ -204,7 +204,7 @@ public sealed class BikeCamera : Component
         var bike = bikeScript ?? target?.GetComponent<BikeControl>();
         if (body == null || bike == null) return;
         body.AddForce(new Vector3(0f, bike.bikeSetting.uprightForce, 0f), ForceMode.Force);
-        body.MoveRotation(Rotation.Euler(0f, Transform.EulerAngles.Y, 0f));
+        bike.TurnUpright(Transform.EulerAngles.Y);
         restTime = 2f;
     }
 

@@ -163,6 +163,9 @@ public sealed partial class BikeControl : Component
     {
         if (bikeSetting.automaticGear) NeutralGear = false;
         myRigidbody = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"'{Object.Name}' needs a rigid body");
+        // At full speed the bike moves over a metre a step: swept, it meets a wall at its face instead of
+        // sinking into it, where the push out stops it dead instead of tipping it over its front wheel.
+        myRigidbody.ContinuousCollision = true;
         if (bikeSetting.bikeSteer != null) SteerRotation = bikeSetting.bikeSteer.Transform.LocalRotation;
         var w = bikeWheels.wheels;
         wheels[0] = SetWheelComponent(Required(w.wheelFront, "wheelFront"), Required(w.AxleFront, "AxleFront"), false, bikeSetting.maxSteerAngle);
@@ -345,7 +348,8 @@ public sealed partial class BikeControl : Component
 
         deltaRotation1 = Rotation.Euler(-Wheelie, 0f, flipRotate - roll + MotorRotation);
         deltaRotation2 = Rotation.Euler(0f, 0f, flipRotate - roll);
-        myRigidbody.MoveRotation(Transform.Rotation * deltaRotation2);
+        // A bike lying on its side just past 90 degrees of roll would be turned upside down.
+        if (!_turnedUpright) myRigidbody.MoveRotation(Transform.Rotation * deltaRotation2);
         body.LocalRotation = deltaRotation1;
     }
 
@@ -356,6 +360,7 @@ public sealed partial class BikeControl : Component
         float dt = GameTime.DeltaTime;
         var set = bikeSetting;
         speed = 2.7f * myRigidbody.Velocity.Length();
+        _turnedUpright = false;
 
         if (crash)
         {
@@ -382,6 +387,16 @@ public sealed partial class BikeControl : Component
         wantedRPM = 5500f * accel * 0.1f + wantedRPM * 0.9f;
 
         WheelPass(dt);
+    }
+
+    // Set upright, pending the next step: the roll kept level from the frame's pose would undo it.
+    private bool _turnedUpright;
+
+    /// <summary>Sets the bike upright at the next step, facing <paramref name="heading"/> degrees.</summary>
+    public void TurnUpright(float heading)
+    {
+        myRigidbody.MoveRotation(Rotation.Euler(0f, heading, 0f));
+        _turnedUpright = true;
     }
 
     private void SetConstraints(RigidBodyConstraints c)

@@ -196,25 +196,32 @@ public sealed class RideTests : WorldTest
         Assert.True(ride.Bike.speed < 1f, $"still at {ride.Bike.speed}");
     }
 
-    [Fact]
-    public void A_wall_hit_at_speed_tumbles_the_bike_and_throws_the_rider_up_off_it()
+    // The 0.02 s steps fall against the frames in a cycle of six frames, and a player's frames vary:
+    // at most starts the bike once met the wall 0.6 m deep and stopped dead there, upright.
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)]
+    public void A_wall_hit_at_speed_tumbles_the_bike_and_throws_the_rider_up_off_it(int waitFrames)
     {
-        var ride = new TrackRide(Controls, WallLane);
+        var ride = new TrackRide(Controls, WallLane, waitFrames);
         var hips = ride.Rider.player!.GetComponentsInChildren<Engine.Physics.RigidBody>().Single(b => b.Object.Name == "Hips").Transform;
         ride.Throttle(1);
         ride.RideUntil(() => ride.Bike.crash, 15f);
         Assert.True(ride.Bike.crash, $"no crash; at {ride.Position} speed {ride.Bike.speed}");
         ride.Throttle(0);
-        float steepest = 0f, highest = 0f;
+        float seat = hips.Position.Y, steepest = 0f, highest = 0f;
         for (int i = 0; i < 60; i++)
         {
             ride.Ride(1f / 60f);
             steepest = MathF.Max(steepest, MathF.Abs(ride.Bike.Transform.Forward.Y));
             highest = MathF.Max(highest, hips.Position.Y);
         }
-        // Upright against the wall it was; now it goes over its front wheel, and the rider flies.
+        // Upright against the wall it was; now it goes over its front wheel, and the rider flies. How high
+        // varies with the start (at some the bike, bouncing back off the wall, takes half his kick);
+        // stopped dead, it left him under a metre above the seat.
         Assert.True(steepest > 0.7f, $"the bike pitched to {steepest} at most");
-        Assert.True(highest > 2.5f, $"the rider rose to {highest} m at most");
+        Assert.Null(ride.Rider.player!.Transform.Parent);
+        Assert.True(highest - seat > 1f, $"the rider rose {highest - seat} m above the seat at most");
     }
 
     // Thrown into the wall at full speed the rider's joints once came apart by up to 0.7 m: thrown

@@ -16,7 +16,9 @@ internal sealed class TrackRide
     public BikeAnimation Rider { get; }
     public float Clock { get; private set; }
 
-    public TrackRide(VirtualInput controls, int lane = 0)
+    /// <param name="waitFrames">Frames the bike stands on its lane before the ride: each starts the 0.02 s steps
+    /// at another place against the frames.</param>
+    public TrackRide(VirtualInput controls, int lane = 0, int waitFrames = 0)
     {
         _controls = controls;
         Engine.Core.Scenes.SetBuildList([new SceneEntry(0, TestTrack.Name, TestTrack.Build)]);
@@ -26,10 +28,10 @@ internal sealed class TrackRide
         Bike = root.GetComponent<BikeControl>()!;
         Rider = root.GetComponentInChildren<BikeAnimation>()!;
         if (lane != 0) root.GetComponent<TestTrack.LaneKeys>()!.PutOnLane(lane);
-        // The rides were tuned with the 0.02 s steps falling this way against the frames. Started otherwise,
-        // the bike at 59 m/s can meet the wall 0.6 m deep and stop dead there instead of tumbling.
+        // The rides were tuned with the 0.02 s steps falling this way against the frames.
         Runtime.Frame(Step);
         Runtime.Frame(Step);
+        for (int i = 0; i < waitFrames; i++) Runtime.Frame(Step);
     }
 
     public Vector3 Position => Bike.Transform.Position;
