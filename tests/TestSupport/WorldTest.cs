@@ -33,5 +33,16 @@ public abstract class WorldTest : IDisposable
         for (int i = 0; i < n; i++) Runtime.Frame(dt);
     }
 
+    /// <summary>Closes the full-screen ad that has the screen (the game is paused behind it) with Escape, as a player would.</summary>
+    protected void CloseFullScreenAd()
+    {
+        Assert.True(Engine.Ads.AdsNetwork.FullScreenAdShowing, "no full-screen ad to close");
+        Controls.Press(Key.Back);
+        Frames(1);
+        Controls.Release(Key.Back);
+        Frames(1);
+        Assert.False(Engine.Ads.AdsNetwork.FullScreenAdShowing, "the ad stayed up");
+    }
+
     public virtual void Dispose() => Runtime.Reset();
 }

@@ -12,7 +12,8 @@ namespace Moto.Engine.Ads;
 /// strip along the top, the full-screen interstitial whose close button comes after a few seconds
 /// (Escape closes it at any time), and the rewarded video with its countdown and a close button that
 /// earns nothing before the end. Paths for scripts: "AdOverlay/Banner", "AdOverlay/Interstitial/Close",
-/// "AdOverlay/Rewarded/Close". It runs on real time, so a frozen game does not hold it up. A scene load
+/// "AdOverlay/Rewarded/Close". It runs on real time, so a frozen game does not hold it up, and while a
+/// full-screen ad is open the game's frame does not run at all (<see cref="World.Covered"/>). A scene load
 /// closes a rewarded video (see <see cref="CloseRewardedWithTheScene"/>); the banner and an interstitial stay.
 /// </summary>
 internal sealed class AdOverlay
@@ -61,6 +62,8 @@ internal sealed class AdOverlay
         _rewarded = new FullScreen(root, "Rewarded", this, withCountdown: true);
         // Escape closes the ad on screen and does nothing else (a screen's back would leave it too).
         network.World.Input.BackTaken = () => FullScreenOpen;
+        // A full-screen ad is its own screen: the game is paused behind it until it closes.
+        network.World.Covered = () => FullScreenOpen;
         network.World.Scene.Loaded += (_, _) => CloseRewardedWithTheScene();
     }
 
@@ -112,6 +115,13 @@ internal sealed class AdOverlay
         Refresh();
         // The back press that opened the ad (Escape into the pause menu) does not close it again.
         if (Input.BackDownForLayer && _network.World.Time.FrameCount != _openedFrame) Close();
+    }
+
+    public bool PressClose()
+    {
+        if (_open == null || !_open.Close.ActiveSelf || (_showing is RewardedAd && !_earned)) return false;
+        Close();
+        return true;
     }
 
     private void Close()

@@ -39,7 +39,8 @@ public static class AdsNetwork
 
     public static void SetMediationConsent(bool consent) => State.Consent = consent;
 
-    /// <summary>Asks the app to pause while an ad has the screen (a phone option; kept, has no effect here).</summary>
+    /// <summary>Asks the app to pause while an ad has the screen (a phone option; kept, has no effect here:
+    /// the game always pauses behind a full-screen ad, see <see cref="World.Covered"/>).</summary>
     public static bool PauseAppOnBackground
     {
         get => State.PauseAppOnBackground;
@@ -57,6 +58,10 @@ public static class AdsNetwork
 
     /// <summary>A full-screen ad (interstitial or rewarded) has the screen.</summary>
     public static bool FullScreenAdShowing => State.Overlay?.FullScreenOpen ?? false;
+
+    /// <summary>Presses the close button of the full-screen ad on screen, as a player would once it shows (a rewarded
+    /// video's only once it has played to its end); false while there is nothing to close.</summary>
+    public static bool CloseFullScreenAd() => State.Overlay?.PressClose() ?? false;
 
     /// <summary>The banner on screen, if any.</summary>
     public static BannerView? BannerOnScreen => State.BannerOnScreen;
@@ -106,13 +111,13 @@ internal sealed class AdsNetworkState : WorldModule
 
     public void Initialize(Action completed)
     {
-        _initializations.Add(new AdsInitialization(Consent, World.Time.RealTime));
+        _initializations.Add(new AdsInitialization(Consent, World.Time.AppTime));
         After(Settings.Latency, () => Post(completed));
     }
 
     public void StartLoad(AdUnit unit, AdRequest request, Action<Answer> answer)
     {
-        _loads.Add(new AdLoad(unit.Kind, unit.UnitId, request, World.Time.RealTime));
+        _loads.Add(new AdLoad(unit.Kind, unit.UnitId, request, World.Time.AppTime));
         // The dice are thrown when the load is asked for, so the answers follow the order of the requests.
         Answer result;
         if (Device.Reachability == NetworkReachability.NotReachable) result = new(false, "No internet connection");
@@ -123,11 +128,14 @@ internal sealed class AdsNetworkState : WorldModule
         After(Settings.Latency, () => answer(result));
     }
 
-    private void After(float seconds, Action run) => _pending.Add((World.Time.RealTime + seconds, run));
+    private void After(float seconds, Action run) => _pending.Add((World.Time.AppTime + seconds, run));
+
+    // Its answers and its overlay go on while a full-screen ad has the game paused.
+    public override bool RunsWhileCovered => true;
 
     public override void AfterUpdate(float deltaTime)
     {
-        float now = World.Time.RealTime;
+        float now = World.Time.AppTime;
         for (int i = 0; i < _pending.Count; i++)
         {
             if (_pending[i].Due > now + 1e-5f) continue;

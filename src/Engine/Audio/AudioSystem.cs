@@ -58,8 +58,16 @@ public sealed class AudioSystem : WorldModule
             if (ReferenceEquals(_oneShots[i].Source, source)) RemoveOneShot(i);
     }
 
+    // Behind a full-screen ad the paused game is silent; its voices go on from where they were once it resumes.
+    public override bool RunsWhileCovered => true;
+
     public override void AfterLateUpdate(float deltaTime)
     {
+        if (World.IsCovered)
+        {
+            AudioOutput.Current.Push(default);
+            return;
+        }
         Advance(World.Time.RealDeltaTime);
         // Said when something first tries to sound, so a host that opens its device late is not reported silent.
         if (_voiceCount > 0) AudioOutput.ReportSilence();

@@ -20,7 +20,10 @@ public sealed class TimeState
     public float StepTime { get; set; } = GameTime.DefaultStepTime;
     public float DeltaTime { get; private set; }
     public float RealDeltaTime { get; private set; }
+    /// <summary>The game's unscaled seconds: they stop while the app is covered (see <see cref="World.Covered"/>).</summary>
     public float RealTime { get; private set; }
+    /// <summary>Every real second the world has run, covered or not: the clock of what covers the game.</summary>
+    public float AppTime { get; private set; }
     public float Now { get; private set; }
     public float SinceLevelLoad { get; private set; }
     public float PhysicsTime { get; private set; }
@@ -35,9 +38,19 @@ public sealed class TimeState
         InFrame = true;
         RealDeltaTime = realDelta;
         RealTime += realDelta;
+        AppTime += realDelta;
         DeltaTime = realDelta * _scale;
         Now += DeltaTime;
         SinceLevelLoad += DeltaTime;
+    }
+
+    // The game is paused behind something that has the screen: only the real frame length and the app's clock move.
+    internal void BeginCoveredFrame(float realDelta)
+    {
+        InFrame = true;
+        RealDeltaTime = realDelta;
+        AppTime += realDelta;
+        DeltaTime = 0f;
     }
 
     internal void AfterPhysicsStep(float step) => PhysicsTime += step;

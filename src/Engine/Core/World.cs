@@ -14,6 +14,7 @@ namespace Moto.Engine.Core;
 /// 3 start hooks, then every-frame hooks; 4 routines, delayed calls, modules' after-update (tweens);
 /// 5 animation, then inverse-kinematics hooks; 6 after-all-updates hooks; 7 present;
 /// 8 end of frame: pending destroys, then a requested scene load.
+/// While <see cref="Covered"/> says yes, a frame runs only input, the modules that run while covered, present and 8.
 /// </summary>
 public sealed class World
 {
@@ -60,6 +61,13 @@ public sealed class World
     /// <summary>Loop step 7: draws cameras, UI and overlays; pushes audio. Set by the windowed host.</summary>
     public Action? Present { get; set; }
 
+    /// <summary>Something has the whole screen (a full-screen ad) and the game is paused behind it, as an app is
+    /// behind another screen: no hooks, steps, routines, calls or game time until it says no again.</summary>
+    public Func<bool>? Covered { get; set; }
+
+    /// <summary>This frame runs covered (asked of <see cref="Covered"/> once, as the frame starts).</summary>
+    public bool IsCovered { get; private set; }
+
     public T Module<T>() where T : WorldModule, new()
     {
         if (_moduleByType.TryGetValue(typeof(T), out var m)) return (T)m;
@@ -78,6 +86,12 @@ public sealed class World
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         realDelta = MathF.Min(realDelta, MaxFrameTime);
+        IsCovered = Covered?.Invoke() == true;
+        if (IsCovered)
+        {
+            CoveredFrame(realDelta);
+            return;
+        }
         Time.BeginFrame(realDelta);
 
         Input.Update(realDelta);
@@ -125,6 +139,22 @@ public sealed class World
         try { Present?.Invoke(); }
         catch (Exception e) { Log.Error("Present failed: " + e); }
 
+        EndOfFrame();
+        Time.EndFrame();
+    }
+
+    // The step time owed stays as it was: the game resumes where it paused, owing nothing for the pause.
+    private void CoveredFrame(float realDelta)
+    {
+        Time.BeginCoveredFrame(realDelta);
+        Input.Update(realDelta);
+        for (int i = 0; i < _modules.Count; i++)
+            if (_modules[i].RunsWhileCovered) _modules[i].AfterUpdate(0f);
+        for (int i = 0; i < _modules.Count; i++)
+            if (_modules[i].RunsWhileCovered) _modules[i].AfterLateUpdate(0f);
+        try { Present?.Invoke(); }
+        catch (Exception e) { Log.Error("Present failed: " + e); }
+        // The network's event handlers may still destroy things or ask for a scene load.
         EndOfFrame();
         Time.EndFrame();
     }

@@ -20,6 +20,10 @@ public abstract class WorldModule
     /// <summary>Loop step 6, after the after-all-updates hooks (particles, audio state).</summary>
     public virtual void AfterLateUpdate(float deltaTime) { }
 
+    /// <summary>Keeps its after-update and after-late-update while the app is covered (<see cref="World.Covered"/>),
+    /// called with no scaled time: what covers the game, and what must still see its presses.</summary>
+    public virtual bool RunsWhileCovered => false;
+
     /// <summary>A component is about to be removed for good.</summary>
     public virtual void ComponentDestroyed(Component component) { }
 

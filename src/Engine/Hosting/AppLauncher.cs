@@ -132,6 +132,8 @@ public static class AppLauncher
         }
         else session.Screenshots.AddRange(options.Screenshots);
         if (script.Count > 0) _ = new ScriptPlayer(script, session.ScriptInput, session);
+        // The game is paused behind a full-screen ad: a run that rides by itself closes them as a player would.
+        if (options.AutopilotLevels > 0) session.FrameStarting += _ => Ads.AdsNetwork.CloseFullScreenAd();
         // Current before the first scene is built: its builders may read the session's options.
         HostSession.Current = session;
         Scenes.LoadNow(start.Index);

@@ -140,7 +140,7 @@ public sealed partial class UiSystem
         else if (Input.GetKey(Key.Left) || Input.GetPadButton(PadButton.DpadLeft) || pad.X < -StickThreshold) held = new Vector2(-1f, 0f);
         else if (Input.GetKey(Key.Right) || Input.GetPadButton(PadButton.DpadRight) || pad.X > StickThreshold) held = new Vector2(1f, 0f);
 
-        float now = World.Time.RealTime;
+        float now = World.Time.AppTime;
         fresh = held != _heldDirection && held != Vector2.Zero;
         _heldDirection = held;
         if (held == Vector2.Zero) return Vector2.Zero;

@@ -243,6 +243,9 @@ public sealed partial class UiSystem : WorldModule
 
     // ---------------------------------------------------------------- pointer delivery
 
+    // What covers the game (a full-screen ad) is made of canvases and must still see its presses.
+    public override bool RunsWhileCovered => true;
+
     public override void AfterUpdate(float deltaTime)
     {
         Layout(force: true);

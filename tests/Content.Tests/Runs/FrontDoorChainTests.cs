@@ -30,7 +30,8 @@ public sealed class FrontDoorChainTests : WorldTest
             7.5 click Canvas/Hud/Select
             8.5 click Canvas/Levels/Content/Mode 1/Level 3
             8.8 click Canvas/Ride
-            # 2 + 3 s of loading screen, then the level's countdown
+            # 2 s of loading screen, its interstitial (the load waits behind it until Escape closes it), 3 s more
+            11.3 tap Escape
             15.5 quit
             """, Saved);
 

@@ -71,8 +71,13 @@ public sealed class FrontDoorWiringTests : WorldTest
         run.OnLevelFail();
         Frames(150);
         Assert.Equal(0f, AudioListener.Volume);
+        // The fail's interstitial is up over the dialog, the game paused behind it: the player closes it first.
+        CloseFullScreenAd();
         run.Menu();
-        Frames(8 * 60);
+        // Then the loading screen's interstitial, which holds the load until it is closed.
+        Frames(2 * 60 + 10);
+        CloseFullScreenAd();
+        Frames(6 * 60);
         Assert.Equal(SceneNames.MainMenu, Engine.Core.Scenes.ActiveName);
         Assert.Equal(1f, AudioListener.Volume);
     }

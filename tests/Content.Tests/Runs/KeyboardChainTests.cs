@@ -69,7 +69,11 @@ public sealed class KeyboardChainTests : WorldTest
         Tap(Key.Enter);
         TabTo("Ride");
         Tap(Key.Enter);
-        Frames(5 * 60 + 2);
+        // The loading screen's interstitial comes after its first 2 s and holds the load until it is closed.
+        Frames(2 * 60 + 10);
+        Assert.Equal(SceneNames.LevelSelection, Engine.Core.Scenes.ActiveName);
+        CloseFullScreenAd();
+        Frames(3 * 60 + 2);
 
         Assert.Equal(SceneNames.GamePlay, Engine.Core.Scenes.ActiveName);
         Assert.Equal(1, Prefs.GetInt(PrefKeys.SceneNumber));

@@ -20,7 +20,8 @@ public sealed class RewardedOfferRunTests : WorldTest
     }
 
     // The splash hands over to the menu after 3.8 s; Play, a mode, the garage's Select and Ride reach the level
-    // run at 11 s (5 s of loading screen), whose countdown ends 9 s later.
+    // run at 12 s (2 s of loading screen, its interstitial, which holds the load until it is closed at 9 s, then
+    // 3 s more), whose countdown ends 9 s later.
     private const string ToTheRide = """
         4 click Canvas/Buttons/Play
         4.5 click Canvas/Mode 0

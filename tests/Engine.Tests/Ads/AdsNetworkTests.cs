@@ -1,3 +1,4 @@
+using System.Collections;
 using Moto.Engine.Ads;
 using Moto.Engine.Core;
 using Moto.Engine.Hosting;
@@ -180,6 +181,65 @@ public sealed class AdsNetworkTests : WorldTest
         Scenes.Load("B");
         Seconds(1f);
         Assert.True(Shown("AdOverlay/Interstitial"));
+    }
+
+    /// <summary>The game behind the ad: its hooks, its steps, one scaled and one real wait, the keys it sees.</summary>
+    private sealed class GameBehind : Component
+    {
+        public int Frames, Steps, KeysSeen;
+        public readonly List<string> Waited = new();
+        protected internal override void OnFrame()
+        {
+            Frames++;
+            if (Input.GetKey(Key.Space)) KeysSeen++;
+        }
+        protected internal override void OnPhysicsStep() => Steps++;
+        public IEnumerator Scaled(float s) { yield return Wait.Seconds(s); Waited.Add("scaled"); }
+        public IEnumerator Real(float s) { yield return Wait.RealSeconds(s); Waited.Add("real"); }
+    }
+
+    private static (int, int, float, float, float, float) Clocks(GameBehind g) =>
+        (g.Frames, g.Steps, GameTime.Now, GameTime.RealTime, GameTime.SinceLevelLoad, Runtime.World.Time.PhysicsTime);
+
+    [Fact]
+    public void An_open_full_screen_ad_pauses_the_game_behind_it_and_closing_resumes_it_where_it_was_without_a_burst()
+    {
+        AdsNetwork.Settings = AdsSettings.Parse("close-after=3");
+        var ad = new InterstitialAd("unit");
+        ad.LoadAd(Request);
+        var game = new SceneObject("game").AddComponent<GameBehind>();
+        game.StartRoutine(game.Scaled(2f));
+        game.StartRoutine(game.Real(2f));
+        Seconds(1f);
+        ad.Show();
+        var before = Clocks(game);
+
+        Controls.Press(Key.Space);
+        Seconds(4f);
+        Controls.Release(Key.Space);
+
+        Assert.Equal(before, Clocks(game));
+        Assert.Equal((0, 0), (game.KeysSeen, game.Waited.Count));
+        // The ad itself ran on real time: its close button came after its 3 s.
+        Assert.True(Shown("AdOverlay/Interstitial/Close"));
+        Assert.True(Runtime.World.Time.AppTime > before.Item4 + 3.9f);
+
+        Click("AdOverlay/Interstitial/Close");
+        Frames(1);
+        Assert.False(AdsNetwork.FullScreenAdShowing);
+        // One frame's time and at most one step: nothing owed for the seconds behind the ad.
+        var after = Clocks(game);
+        Assert.Equal(before.Item1 + 1, after.Item1);
+        Assert.InRange(after.Item2 - before.Item2, 0, 1);
+        Assert.Equal(before.Item3 + Frame, after.Item3, 1e-4f);
+        Assert.Equal(before.Item4 + Frame, after.Item4, 1e-4f);
+        Assert.Empty(game.Waited);
+
+        // The waits go on from where they were: about a second of each was left.
+        Seconds(0.9f);
+        Assert.Empty(game.Waited);
+        Seconds(0.2f);
+        Assert.Equal(["real", "scaled"], game.Waited.Order());
     }
 
     [Fact]

@@ -161,7 +161,12 @@ public sealed class AdsManagerTests : WorldTest
         manager.Claim();
         Assert.False(ads.Reward.ActiveSelf);
         Assert.Equal(1f, GameTime.Scale);
+        // The loading screen's interstitial has the screen and holds the load behind it until the player closes it.
         RealSeconds(gameManager.LoadingLeadSeconds + gameManager.ButtonLoadSeconds + 0.5f);
+        Assert.True(AdsNetwork.FullScreenAdShowing);
+        Assert.Equal(1, scene.Builds);
+        CloseAd(Controls);
+        RealSeconds(gameManager.ButtonLoadSeconds + 0.5f);
         Assert.Equal(2, scene.Builds);
         Assert.Equal(5, gameManager.instance!.LevelNumber);
     }
