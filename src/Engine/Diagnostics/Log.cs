@@ -35,7 +35,8 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        var line = new LogLine(level, text, Runtime.World.Time.RealTime);
+        // The app's seconds, so the lines written while a full-screen ad pauses the game keep their own times.
+        var line = new LogLine(level, text, Runtime.World.Time.AppTime);
         lock (Gate)
         {
             if (Kept.Count >= MaxKept) Kept.RemoveRange(0, MaxKept / 5);
