@@ -79,7 +79,9 @@ public static class LevelBuilder
             var s = plan.Road[i];
             float thickness = s.Style == RoadStyle.Landing ? LandingThickness : RoadThickness;
             var pose = SegmentPose(s, thickness);
-            var size = new Vector3(s.Width, thickness, s.Length + Overlap(plan, i));
+            float back = Reach(plan, i, ahead: false), front = Reach(plan, i, ahead: true);
+            pose = pose with { Center = pose.Center + s.Direction * ((front - back) / 2f) };
+            var size = new Vector3(s.Width, thickness, s.Length + (back + front));
             var stretch = new SceneObject("Stretch " + (i + 1), road) { Layer = Layers.Ground, Tag = look.SurfaceTag };
             stretch.Transform.SetPositionAndRotation(pose.Center, pose.Rotation);
             stretch.AddComponent<BoxCollider>().Size = size;
@@ -92,13 +94,28 @@ public static class LevelBuilder
         Renderer("Supports", road, supports.Build("Supports"), look.Support);
     }
 
-    // Consecutive stretches overlap a little so curves and slope changes leave no seam to fall through.
-    private static float Overlap(TrackPlan plan, int i)
+    /// <summary>How far a stretch's end stands proud of the next one's surface at most, where a crest lets it.</summary>
+    public const float CrestStep = 0.001f;
+
+    // Consecutive stretches overlap a little so curves and dips leave no seam to fall through. Over a
+    // crest an end carried on past the joint rises above the other stretch's surface, and a wheel meets
+    // its end face as a step: there it reaches only as far as it stays within a millimetre of that surface.
+    private static float Reach(TrackPlan plan, int i, bool ahead)
     {
         var s = plan.Road[i];
-        bool joinsNext = i + 1 < plan.Road.Count && Vector3.DistanceSquared(plan.Road[i + 1].From, s.To) < 1e-4f;
-        return joinsNext ? MathF.Min(0.6f, s.Width * 0.15f) : 0f;
+        bool joinsNext = i + 1 < plan.Road.Count && Joined(s, plan.Road[i + 1]);
+        float reach = joinsNext ? MathF.Min(0.3f, s.Width * 0.075f) : 0f;
+        int j = ahead ? i + 1 : i - 1;
+        if (reach == 0f || j < 0 || !(ahead ? joinsNext : Joined(plan.Road[j], s))) return reach;
+        var along = ahead ? s.Direction : -s.Direction;
+        var up = Up(plan.Road[j]);
+        float rise = Vector3.Dot(along, up) / up.Y;
+        return rise > 0f ? MathF.Min(reach, CrestStep / rise) : reach;
     }
+
+    private static bool Joined(RoadSegment s, RoadSegment next) => Vector3.DistanceSquared(next.From, s.To) < 1e-4f;
+
+    private static Vector3 Up(RoadSegment s) => Vector3.Transform(Vector3.UnitY, Rotation.LookRotation(s.Direction, Vector3.UnitY));
 
     private readonly record struct Pose(Vector3 Center, Quaternion Rotation);
 
