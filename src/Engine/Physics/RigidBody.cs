@@ -58,7 +58,7 @@ public sealed class RigidBody : Component
     private Vector3 _velocity, _angularVelocity;
     private ValueGuard _guard;
 
-    private Vector3 _force, _torque;
+    private Vector3 _force, _torque, _angularAcceleration;
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
     // The transform's version when the pending move was asked for.
@@ -264,7 +264,8 @@ public sealed class RigidBody : Component
         switch (mode)
         {
             case ForceMode.Force: _torque += torque; break;
-            case ForceMode.Acceleration: _torque += Mul(InertiaWorld(), torque); break;
+            // Straight into spin: through the inertia it would vanish on a body with a frozen axis, whose inertia has no inverse.
+            case ForceMode.Acceleration: _angularAcceleration += torque; break;
             case ForceMode.Impulse: AddSpin(Mul(InverseInertiaWorld(), torque)); break;
             case ForceMode.VelocityChange: AddSpin(torque); break;
         }
@@ -440,12 +441,6 @@ public sealed class RigidBody : Component
 
     private JSymmetricMatrix InverseInertiaWorld() => Sim != null ? Sim.Data.InverseInertiaWorld : JSymmetricMatrix.Zero;
 
-    private JSymmetricMatrix InertiaWorld()
-    {
-        var inv = InverseInertiaWorld();
-        return JSymmetricMatrix.Inverse(inv, out var inertia) ? inertia : JSymmetricMatrix.Zero;
-    }
-
     /// <summary>1 / effective mass of the body at <paramref name="point"/> along <paramref name="dir"/>.</summary>
     internal float InverseMassAt(Vector3 point, Vector3 dir)
     {
@@ -559,17 +554,18 @@ public sealed class RigidBody : Component
     {
         if (Sim != null && !_kinematic)
         {
-            if (_force != Vector3.Zero || _torque != Vector3.Zero)
+            if (_force != Vector3.Zero || _torque != Vector3.Zero || _angularAcceleration != Vector3.Zero)
             {
                 Sim.SetActivationState(true);
                 Sim.Velocity = J(V(Sim.Velocity) + MaskLinear(_force) * (dt / _mass));
-                Sim.AngularVelocity = J(V(Sim.AngularVelocity) + Mul(Sim.Data.InverseInertiaWorld, _torque) * dt);
+                Sim.AngularVelocity = J(V(Sim.AngularVelocity) + (Mul(Sim.Data.InverseInertiaWorld, _torque) + _angularAcceleration) * dt);
             }
             if ((_constraints & RigidBodyConstraints.FreezeRotation) != 0)
                 Sim.AngularVelocity = J(RemoveFrozenSpin(V(Sim.AngularVelocity)));
         }
         _force = Vector3.Zero;
         _torque = Vector3.Zero;
+        _angularAcceleration = Vector3.Zero;
     }
 
     /// <summary>After the solve: dynamic bodies move their transform.</summary>

@@ -77,7 +77,7 @@ public sealed partial class BikeControl
             }
         }
 
-        if (!crash && !wheels[0].collider.IsGrounded && !wheels[1].collider.IsGrounded) LevelInAir();
+        if (!crash && !_turnedUpright && !wheels[0].collider.IsGrounded && !wheels[1].collider.IsGrounded) LevelInAir();
         if (driven > 1) rpmSum /= driven;
         UpdateEngine(rpmSum);
         EngineSound();
@@ -94,8 +94,9 @@ public sealed partial class BikeControl
     private void LevelInAir()
     {
         float k = bikeSetting.airLevelling;
-        if (k <= 0f) return;
         var t = Transform;
+        // Upside down it cannot come down on its wheels: nothing to level.
+        if (k <= 0f || t.Up.Y <= 0f) return;
         Vector3 forward = t.Forward, right = t.Right;
         Vector3 normal = Physics.Raycast(t.Position, -Vector3.UnitY, out RayHit hit, LandingSearch) ? hit.Normal : Vector3.UnitY;
         Vector3 along = forward - normal * Vector3.Dot(normal, forward);

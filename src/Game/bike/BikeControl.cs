@@ -360,7 +360,6 @@ public sealed partial class BikeControl : Component
         float dt = GameTime.DeltaTime;
         var set = bikeSetting;
         speed = 2.7f * myRigidbody.Velocity.Length();
-        _turnedUpright = false;
 
         if (crash)
         {
@@ -387,9 +386,10 @@ public sealed partial class BikeControl : Component
         wantedRPM = 5500f * accel * 0.1f + wantedRPM * 0.9f;
 
         WheelPass(dt);
+        _turnedUpright = false; // the step about to run applies the turn
     }
 
-    // Set upright, pending the next step: the roll kept level from the frame's pose would undo it.
+    // Set upright, pending the next step: the roll kept level and the pitch levelled in the air from the pose before it would undo it.
     private bool _turnedUpright;
 
     /// <summary>Sets the bike upright at the next step, facing <paramref name="heading"/> degrees.</summary>

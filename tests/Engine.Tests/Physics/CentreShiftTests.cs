@@ -32,4 +32,23 @@ public class CentreShiftTests : WorldTest
         Vector3 expected = origin + new Vector3(18f, 6f, 25f) * (10 * Step);
         Assert.True(Vector3.Distance(expected, body.Transform.Position) < 1e-2f, $"at {body.Transform.Position}, not {expected}");
     }
+
+    // The bike rides with its roll frozen; its pitch levelling in the air asks for an angular acceleration.
+    [Theory]
+    [InlineData(RigidBodyConstraints.None)]
+    [InlineData(RigidBodyConstraints.FreezeRotationZ)]
+    public void An_angular_acceleration_turns_a_body_whatever_axis_is_frozen(RigidBodyConstraints constraints)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var body = Box("Bike", new Vector3(0f, 50f, 0f), new Vector3(0.4f, 1f, 2f), 200f);
+        body.Transform.Rotation = Rotation.Euler(-12f, 35f, 4f);
+        body.Constraints = constraints;
+        Vector3 right = body.Transform.Right;
+
+        body.AddTorque(right * 3f, ForceMode.Acceleration);
+        Steps(1);
+
+        Vector3 expected = right * (3f * Step);
+        Assert.True(Vector3.Distance(expected, body.AngularVelocity) < 1e-4f, $"spin {body.AngularVelocity}, not {expected}");
+    }
 }
