@@ -30,6 +30,18 @@ public sealed class PhysicsWheel : Component
     private float _extension;      // metres below the object, 0 .. travel
     private bool _grounded;
     private WheelHit _hit;
+    private Stop _stop;
+
+    // The bottom-out stop of one step: where the tyre meets the ground, how far its tread still is from
+    // it along the ray, and the impulse it has taken so far.
+    private struct Stop
+    {
+        public bool Active;
+        public RigidBody Body;
+        public RigidBody? Ground;
+        public Vector3 Point, Normal, Up;
+        public float Gap, InverseMass, Impulse;
+    }
 
     public float Radius { get => _radius; set => _radius = _guard.Positive(this, value, _radius, "radius"); }
     public float Mass { get => _mass; set => _mass = _guard.Positive(this, value, _mass, "mass"); }
@@ -105,6 +117,7 @@ public sealed class PhysicsWheel : Component
         Runtime.World.ModuleIfPresent<PhysicsWorld>()?.RemoveWheel(this);
         _grounded = false;
         _hit = default;
+        _stop = default;
         _extension = _suspensionDistance;
     }
 
@@ -135,6 +148,8 @@ public sealed class PhysicsWheel : Component
     ///   the damper term limited so it cannot reverse the compression speed within the step;
     ///   dx/dt = −(v·n)/(n·up), how fast the ray's length to the ground plane shrinks; a face steeper than
     ///   60° to the up axis (a step's or a seam's edge) is ridden as a step, with n taken as up.
+    /// Bottom-out stop: the ray looks as far ahead as the wheel falls in the step; the tread may close its
+    ///   gap to the ground within the step but not pass it (<see cref="SolveStops"/>).
     /// Slip (reference speed V = max(|v_long|, 1 m/s)): forward s_f = (ω·r − v_long) / V; sideways s_s = v_lat / V.
     /// Tyre: F_long = sign(s_f)·curve_f(|s_f|)·stiffness_f·F; F_lat = −sign(s_s)·curve_s(|s_s|)·stiffness_s·F,
     ///   never more than what stops the slip within the step, both together within the larger peak grip.
@@ -144,6 +159,7 @@ public sealed class PhysicsWheel : Component
     /// </summary>
     internal void Simulate(float dt)
     {
+        _stop.Active = false;
         var body = ResolveBody();
         float travel = _suspensionDistance, r = _radius;
         float inertia = 0.5f * _mass * r * r;
@@ -157,12 +173,11 @@ public sealed class PhysicsWheel : Component
         Vector3 up = body.Transform.Up;
         Vector3 top = Transform.Position;
         var world = Runtime.World.Module<PhysicsWorld>();
-        if (!world.Raycast(top, -up, travel + r, Physics.DefaultMask, body.Sim, out var ray))
+        // Falling faster than the travel takes in a step, the tread would pass the ground unseen.
+        float fall = MathF.Max(0f, -Vector3.Dot(body.GetPointVelocity(top), up)) * dt;
+        if (!world.Raycast(top, -up, travel + r + fall, Physics.DefaultMask, body.Sim, out var ray))
         {
-            _grounded = false;
-            _hit = default;
-            _extension = travel;
-            SpinFree(dt, inertia);
+            Airborne(dt, inertia);
             return;
         }
 
@@ -176,14 +191,21 @@ public sealed class PhysicsWheel : Component
             ray = above;
             distance = above.Distance - r;
         }
-        _extension = Math.Clamp(distance - r, 0f, travel);
-        float x = travel - _extension;
         Vector3 p = ray.Point, n = ray.Normal;
         // A face this steep under the ray is the edge of a step, such as the end of the next road piece
         // where two meet: its slope would turn the bike's speed into a compression speed many times over,
         // and the bottom-out stop into a throw. It is ridden as a step.
         if (Vector3.Dot(n, up) < SteepestGround) n = up;
         var ground = ray.Collider.AttachedBody is { IsKinematic: false } gb ? gb : null;
+        SetStop(body, ray.Collider.AttachedBody, p, n, up, distance - r);
+        if (distance > travel + r)
+        {
+            Airborne(dt, inertia);
+            return;
+        }
+
+        _extension = Math.Clamp(distance - r, 0f, travel);
+        float x = travel - _extension;
         Vector3 v = body.GetPointVelocity(p) - (ray.Collider.AttachedBody?.GetPointVelocity(p) ?? Vector3.Zero);
         float invMassUp = body.InverseMassAt(p, up) + (ground?.InverseMassAt(p, up) ?? 0f);
 
@@ -197,8 +219,6 @@ public sealed class PhysicsWheel : Component
         float spring = _suspension.Spring * (x - _suspension.TargetPosition * travel);
         float damper = _suspension.Damper * xDot / (1f + _suspension.Damper * dt * wheels * invMassUp);
         float load = MathF.Max(0f, spring + damper);
-        // Bottomed out: the stop takes whatever compression speed is left.
-        if (distance < r && xDot > 0f && invMassUp > 0f) load += xDot / (wheels * invMassUp * dt);
 
         // Tyre frame on the ground plane.
         Vector3 steered = Vector3.Transform(Vector3.UnitZ, Transform.Rotation * SteerRotation());
@@ -242,6 +262,72 @@ public sealed class PhysicsWheel : Component
 
         _grounded = true;
         _hit = new WheelHit(p, n, ray.Collider, forwardSlip, sidewaysSlip, load, fwd, side);
+    }
+
+    private void Airborne(float dt, float inertia)
+    {
+        _grounded = false;
+        _hit = default;
+        _extension = _suspensionDistance;
+        SpinFree(dt, inertia);
+    }
+
+    private void SetStop(RigidBody body, RigidBody? ground, Vector3 point, Vector3 normal, Vector3 up, float gap)
+    {
+        float along = Vector3.Dot(normal, up);
+        float inverseMass = (body.ResponseAt(point, up, normal) + (ground?.ResponseAt(point, up, normal) ?? 0f)) / along;
+        if (body.IsKinematic || !(inverseMass > 0f)) return;
+        _stop = new Stop
+        {
+            Active = true, Body = body, Ground = ground, Point = point, Normal = normal, Up = up,
+            Gap = gap, InverseMass = inverseMass,
+        };
+    }
+
+    // Passes over all the wheels' stops: each wheel's impulse moves the body under the others.
+    private const int StopIterations = 8;
+    // A tread already under the ground is lifted out at a part of its depth a step, and never faster
+    // than this, so it comes up without a bounce.
+    private const float PushOutShare = 0.4f, PushOutSpeed = 1.5f;
+
+    /// <summary>
+    /// The bottom-out stops of all wheels, solved together against the velocities the bodies will have
+    /// after this step's forces: a hard landing on two wheels stops on both at once instead of each wheel
+    /// stopping only its half as if the body could pitch freely about it.
+    /// </summary>
+    internal static void SolveStops(IReadOnlyList<PhysicsWheel> wheels, IReadOnlyList<RigidBody> bodies, Vector3 gravity, float dt)
+    {
+        bool any = false;
+        for (int i = 0; i < wheels.Count && !any; i++) any = wheels[i]._stop.Active;
+        if (!any) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PredictVelocity(dt, gravity);
+        for (int pass = 0; pass < StopIterations; pass++)
+            for (int i = 0; i < wheels.Count; i++) wheels[i].SolveStop(dt);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ApplyStop(dt);
+    }
+
+    private void SolveStop(float dt)
+    {
+        ref var s = ref _stop;
+        if (!s.Active) return;
+        Vector3 v = s.Body.PredictedPointVelocity(s.Point) - (s.Ground?.PredictedPointVelocity(s.Point) ?? Vector3.Zero);
+        float closing = -Vector3.Dot(v, s.Normal) / Vector3.Dot(s.Normal, s.Up);
+        float allowed = s.Gap >= 0f ? s.Gap / dt : -MathF.Min(PushOutSpeed, PushOutShare * -s.Gap / dt);
+        float before = s.Impulse;
+        s.Impulse = MathF.Max(0f, before + (closing - allowed) / s.InverseMass);
+        Vector3 impulse = s.Up * (s.Impulse - before);
+        s.Body.AddPredictedImpulse(impulse, s.Point);
+        s.Ground?.AddPredictedImpulse(-impulse, s.Point);
+    }
+
+    private void ApplyStop(float dt)
+    {
+        ref var s = ref _stop;
+        if (!s.Active || s.Impulse <= 0f) return;
+        Vector3 force = s.Up * (s.Impulse / dt);
+        s.Body.AddForceAtPosition(force, s.Point);
+        if (s.Ground is { IsKinematic: false } ground) ground.AddForceAtPosition(-force, s.Point);
+        if (_grounded) _hit = _hit with { Force = _hit.Force + s.Impulse / dt };
     }
 
     // Faces steeper than 60° to the wheel's up axis (cosine) are not ground the suspension can follow.

@@ -297,6 +297,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
             try { _wheels[i].Simulate(dt); }
             catch (Exception e) { Log.Error($"PhysicsWheel '{_wheels[i].Name}' step failed: {e.Message}"); }
         }
+        PhysicsWheel.SolveStops(_wheels, _bodies, Gravity, dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(dt);
 

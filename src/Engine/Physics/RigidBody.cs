@@ -59,6 +59,8 @@ public sealed class RigidBody : Component
     private ValueGuard _guard;
 
     private Vector3 _force, _torque, _angularAcceleration;
+    // What the velocity will be after this step's forces and gravity, with the impulses solved so far.
+    private Vector3 _predictedVelocity, _predictedSpin;
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
     // The transform's version when the pending move was asked for.
@@ -447,6 +449,38 @@ public sealed class RigidBody : Component
         if (Sim == null || _kinematic) return 0f;
         Vector3 rn = Vector3.Cross(point - V(Sim.Position), dir);
         return 1f / _mass + Vector3.Dot(rn, Mul(Sim.Data.InverseInertiaWorld, rn));
+    }
+
+    /// <summary>Change of the velocity of <paramref name="point"/> along <paramref name="measured"/> per unit impulse there along <paramref name="impulse"/>.</summary>
+    internal float ResponseAt(Vector3 point, Vector3 impulse, Vector3 measured)
+    {
+        if (Sim == null || _kinematic) return 0f;
+        Vector3 r = point - V(Sim.Position);
+        return Vector3.Dot(MaskLinear(impulse), measured) / _mass
+            + Vector3.Dot(Vector3.Cross(r, measured), Mul(Sim.Data.InverseInertiaWorld, Vector3.Cross(r, impulse)));
+    }
+
+    /// <summary>Starts a prediction of the velocity this step ends with: the forces added so far and gravity, no contacts.</summary>
+    internal void PredictVelocity(float dt, Vector3 gravity)
+    {
+        if (Sim == null) return;
+        _predictedVelocity = V(Sim.Velocity);
+        _predictedSpin = V(Sim.AngularVelocity);
+        if (_kinematic) return;
+        Vector3 pull = _useGravity ? gravity : Vector3.Zero;
+        _predictedVelocity += MaskLinear(_force / _mass + pull) * dt;
+        _predictedSpin = RemoveFrozenSpin(_predictedSpin + (Mul(Sim.Data.InverseInertiaWorld, _torque) + _angularAcceleration) * dt);
+    }
+
+    internal Vector3 PredictedPointVelocity(Vector3 point) =>
+        Sim == null ? Vector3.Zero : _predictedVelocity + Vector3.Cross(_predictedSpin, point - V(Sim.Position));
+
+    /// <summary>Adds an impulse to the prediction only; the caller adds it to the body as a force.</summary>
+    internal void AddPredictedImpulse(Vector3 impulse, Vector3 point)
+    {
+        if (Sim == null || _kinematic) return;
+        _predictedVelocity += MaskLinear(impulse) / _mass;
+        _predictedSpin = RemoveFrozenSpin(_predictedSpin + Mul(Sim.Data.InverseInertiaWorld, Vector3.Cross(point - V(Sim.Position), impulse)));
     }
 
     private Vector3 SafeScale()

@@ -1,5 +1,7 @@
 using Moto.Content.Scenes;
+using System.Numerics;
 using Moto.Engine.Maths;
+using Moto.Engine.Physics;
 using Moto.Game.Bike;
 
 namespace Moto.Content.Tests.Bike;
@@ -148,11 +150,27 @@ public sealed class RideTests : WorldTest
         ride.RideUntil(() => { flat = Horizontal(ride); return Down(); }, 4f);
         float pitch = Mathx.DeltaAngle(0f, ride.Bike.Transform.EulerAngles.X);
         Assert.InRange(pitch, -10f, 10f);
-        float second = ride.RideUntil(() => wheels[0].collider.IsGrounded && wheels[1].collider.IsGrounded, 1f);
+        float deepest = TreadDepth(ride);
+        float second = ride.RideUntil(() => { deepest = MathF.Max(deepest, TreadDepth(ride)); return wheels[0].collider.IsGrounded && wheels[1].collider.IsGrounded; }, 1f);
         Assert.True(second < 0.15f, $"second wheel down {second} s later");
-        ride.Ride(0.3f);
+        ride.RideUntil(() => { deepest = MathF.Max(deepest, TreadDepth(ride)); return false; }, 0.3f);
         Assert.False(ride.Bike.crash);
         Assert.True(Horizontal(ride) > 0.9f * flat, $"{Horizontal(ride)} m/s after landing at {flat} m/s");
+        // The landing stops at the bottom of the travel: the tyres stay on the road, not in it.
+        Assert.True(deepest < 0.03f, $"a tyre went {deepest * 100f:F1} cm into the road");
+    }
+
+    // How far a tyre pressed fully up to its mount would reach under the road below it.
+    private static float TreadDepth(TrackRide ride)
+    {
+        float deepest = 0f;
+        foreach (var w in ride.Bike.wheels)
+        {
+            var mount = w.collider.Transform.Position;
+            if (Physics.Raycast(mount + Vector3.UnitY * 3f, -Vector3.UnitY, out RayHit road, 10f, 1 << Physics.GroundLayer))
+                deepest = MathF.Max(deepest, road.Point.Y - (mount.Y - w.collider.Radius));
+        }
+        return deepest;
     }
 
     [Fact]

@@ -88,8 +88,10 @@ internal sealed class LevelRide
         // Into a bend ahead faster than it can be taken: ease off.
         var far = _plan.Anchors[Math.Min(nearest + 5, _plan.Anchors.Count - 1)].At;
         float bend = MathF.Abs(DeltaYaw(far.Yaw, _plan.Anchors[nearest].At.Yaw));
-        bool tooFast = bend > 25f && Guard.Control.speed > 95f;
-        _controls.SetAxis(PadAxis.LeftY, tooFast ? 0f : -1f);
+        float speed = Guard.Control.speed;
+        bool tooFast = bend > 25f && speed > 95f;
+        // Still faster on the way in, a landing that kept its speed: brake.
+        _controls.SetAxis(PadAxis.LeftY, !tooFast ? -1f : speed > 110f ? 1f : 0f);
     }
 
     private static float DeltaYaw(float a, float b) => ((a - b + 540f) % 360f) - 180f;

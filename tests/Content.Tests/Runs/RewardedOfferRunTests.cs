@@ -36,13 +36,13 @@ public sealed class RewardedOfferRunTests : WorldTest
     // Off the right edge of the first level three times: the last heart goes and the revive is offered.
     private const string IntoTheWater = ToTheRide + "\n" + """
         21 axis Horizontal 1
-        37 axis Horizontal 0
-        37 axis Vertical 0
-        38 click Dialogs/Revive/Panel/WatchVideo
+        44 axis Horizontal 0
+        44 axis Vertical 0
+        45 click Dialogs/Revive/Panel/WatchVideo
         """;
 
     // With an ad ready the offer asks permission; without one, check-internet covers the question.
-    private const string YesToTheRevive = "\n39 click Offers/PermissionForAd/Panel/Yes";
+    private const string YesToTheRevive = "\n46 click Offers/PermissionForAd/Panel/Yes";
     private const string YesToTheDouble = "\n55 click Offers/PermissionForAd_DC/Panel/Yes";
 
     // The first level ridden straight to the finish; the completion's interstitial closed with Escape.
@@ -63,7 +63,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [Fact]
     public void The_revive_video_watched_to_its_end_puts_the_rider_back_on_the_level_with_three_hearts()
     {
-        var report = Play(IntoTheWater + YesToTheRevive + "\n45 click AdOverlay/Rewarded/Close\n47 quit\n", "latency=0.5,fill=1");
+        var report = Play(IntoTheWater + YesToTheRevive + "\n52 click AdOverlay/Rewarded/Close\n54 quit\n", "latency=0.5,fill=1");
         Assert.Equal(3, report.Probe("run.hearts"));
         Assert.Equal("GamePlaying", report.Text("run.state"));
         Assert.Equal(0, report.Probe("run.gameOver"));
@@ -78,7 +78,7 @@ public sealed class RewardedOfferRunTests : WorldTest
     [InlineData("--offline", "HandleFailedToReceiveAd event received with message: No internet connection")]
     public void With_a_failing_network_or_offline_the_revive_says_check_internet_and_the_level_fails(string options, string logged)
     {
-        var report = Play(IntoTheWater + "\n40 click Offers/CheckInternet/Panel/Ok\n41 click Offers/PermissionForAd/Panel/No\n53 quit\n", options.Split(' '));
+        var report = Play(IntoTheWater + "\n47 click Offers/CheckInternet/Panel/Ok\n48 click Offers/PermissionForAd/Panel/No\n60 quit\n", options.Split(' '));
         Assert.Equal(1, report.Probe("run.hearts"));
         Assert.Equal(1, report.Probe("run.gameOver"));
         Assert.True(Shown("Dialogs/LevelFailed"));

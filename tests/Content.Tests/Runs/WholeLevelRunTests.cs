@@ -162,7 +162,7 @@ public sealed class WholeLevelRunTests : WorldTest
     public void Riding_into_the_water_three_times_costs_the_hearts_and_the_unanswered_revive_fails_the_level()
     {
         // Off the right edge, again and again: each drop puts the bike back on the start pose.
-        var offer = Play(RideStraight + "\n10 axis Horizontal 1\n26 quit\n");
+        var offer = Play(RideStraight + "\n10 axis Horizontal 1\n33 quit\n");
         Assert.Equal(1, offer.Probe("run.hearts"));
         Assert.True(Shown("Dialogs/Revive"));
         Assert.False(Shown("Dialogs/LevelFailed"));

@@ -45,10 +45,11 @@ internal static class PhysicsFixtures
     }
 
     /// <summary>
-    /// A body of <paramref name="mass"/> kg on a front and a back wheel 1 m either side of its centre,
-    /// roll frozen, centre of mass at its origin; the wheel mounts sit 0.5 m above the ground.
+    /// A body of <paramref name="mass"/> kg on a front and a back wheel <paramref name="halfBase"/> m either side of
+    /// its centre, roll frozen, centre of mass at its origin; the wheel mounts sit 0.5 m above the ground.
     /// </summary>
-    public static (RigidBody Body, PhysicsWheel Front, PhysicsWheel Back) TwoWheeler(float mass = 200f, float spring = 35000f, float damper = 4500f)
+    public static (RigidBody Body, PhysicsWheel Front, PhysicsWheel Back) TwoWheeler(float mass = 200f, float spring = 35000f, float damper = 4500f,
+        float travel = 0.3f, float halfBase = 1f, float pitchInertia = 40f)
     {
         var root = new SceneObject("Bike");
         root.Transform.Position = new Vector3(0f, 0.8f, 0f);
@@ -56,19 +57,19 @@ internal static class PhysicsFixtures
         body.Mass = mass;
         body.Constraints = RigidBodyConstraints.FreezeRotationZ;
         body.CenterOfMass = Vector3.Zero;
-        body.InertiaTensor = new Vector3(40f, 40f, 10f);
-        var front = Wheel(root, "Front", 1f, spring, damper);
-        var back = Wheel(root, "Back", -1f, spring, damper);
+        body.InertiaTensor = new Vector3(pitchInertia, pitchInertia, 10f);
+        var front = Wheel(root, "Front", halfBase, spring, damper, travel);
+        var back = Wheel(root, "Back", -halfBase, spring, damper, travel);
         return (body, front, back);
     }
 
-    private static PhysicsWheel Wheel(SceneObject root, string name, float z, float spring, float damper)
+    private static PhysicsWheel Wheel(SceneObject root, string name, float z, float spring, float damper, float travel)
     {
         var obj = new SceneObject(name + "Wheel", root);
         obj.Transform.LocalPosition = new Vector3(0f, -0.3f, z);
         var wheel = obj.AddComponent<PhysicsWheel>();
         wheel.Radius = 0.3f;
-        wheel.SuspensionDistance = 0.3f;
+        wheel.SuspensionDistance = travel;
         wheel.Suspension = new Suspension(spring, damper, 0f);
         return wheel;
     }

@@ -105,6 +105,45 @@ public class WheelTests : WorldTest
         Assert.True(hit.Force > 5000f, $"the front wheel pushes with {hit.Force} N");
     }
 
+    // A hard landing at 14 m/s, flat or nose down and rolling on, of a bike-like body: 280 kg, 0.2 m of
+    // travel, wheels 0.72 m either side of the centre.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(20f, 10f)]
+    public void A_hard_landing_stops_at_the_bottom_of_the_travel_without_sinking_or_bouncing(float forward, float noseDown)
+    {
+        Ground();
+        var (body, front, back) = TwoWheeler(280f, 35000f, 4000f, travel: 0.2f, halfBase: 0.72f, pitchInertia: 150f);
+        Steps(100);
+        float rest = body.Transform.Position.Y;
+        body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, noseDown * MathF.PI / 180f);
+        body.Transform.Position += new Vector3(0f, 1.5f, 0f);
+        body.Velocity = new Vector3(0f, -14f, forward);
+
+        float deepest = 0f, fastestUp = 0f, highest = float.MinValue;
+        int sunkSteps = 0;
+        bool landed = false;
+        for (int i = 0; i < 75; i++)
+        {
+            Steps(1);
+            float depth = MathF.Max(TreadDepth(front), TreadDepth(back));
+            deepest = MathF.Max(deepest, depth);
+            if (depth > 0.01f) sunkSteps++;
+            landed |= front.IsGrounded && back.IsGrounded;
+            if (!landed) continue;
+            fastestUp = MathF.Max(fastestUp, body.Velocity.Y);
+            highest = MathF.Max(highest, body.Transform.Position.Y);
+        }
+        Assert.True(deepest < 0.03f, $"a tyre went {deepest * 100f:F1} cm into the ground");
+        Assert.True(sunkSteps <= 1, $"tyres under the ground for {sunkSteps} steps");
+        Assert.True(fastestUp < 2f, $"thrown back up at {fastestUp:F2} m/s");
+        Assert.True(highest < rest + 0.1f, $"rebounded to {highest:F2} m, resting at {rest:F2} m");
+        Assert.Equal(rest, body.Transform.Position.Y, 0.02f);
+    }
+
+    // How far a tyre pressed fully up to its mount would reach under the ground's top face at y = 0.
+    private static float TreadDepth(PhysicsWheel wheel) => wheel.Radius - wheel.Transform.Position.Y;
+
     [Fact]
     public void Brake_torque_stops_a_rolling_body_and_holds_it()
     {
