@@ -14,7 +14,8 @@ public static class AppLauncher
     public const int ExitFailure = 1;
 
     /// <param name="windowedHost">Runs the window for a session and returns the exit code; null in builds without one.</param>
-    public static int Run(HostOptions options, IReadOnlyList<SceneEntry> buildList, Func<HostSession, int>? windowedHost)
+    /// <param name="prepared">Sees the session once its first scene is loaded, before either host runs it (benches measure through it).</param>
+    public static int Run(HostOptions options, IReadOnlyList<SceneEntry> buildList, Func<HostSession, int>? windowedHost, Action<HostSession>? prepared = null)
     {
         var clock = Stopwatch.StartNew();
         string logPath = options.LogPath ?? AppPaths.DefaultLogFile;
@@ -27,6 +28,7 @@ public static class AppLauncher
         {
             var session = Prepare(options, buildList, windowedHost != null);
             if (session == null) return ExitUsage;
+            prepared?.Invoke(session);
             if (options.ReportPath is { } report) session.Finishing += () => WriteReport(report, session, clock.Elapsed.TotalSeconds);
             using var signals = TerminationSignals.Register(session);
             Log.Info($"Run: {(options.Headless ? "headless" : "window")}, scene \"{Scenes.ActiveName}\"");
