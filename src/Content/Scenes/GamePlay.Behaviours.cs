@@ -100,7 +100,15 @@ internal sealed class CheckpointCount : Component
         _passed = guard.CP_Num;
         _total = guard.Cp.Length;
         var text = GetComponent<UiText>();
-        if (text != null) text.Text = _passed + " / " + _total;
+        if (text == null) return;
+        // Into the text's own buffer: passing a checkpoint mid-ride makes no string.
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        Span<char> chars = stackalloc char[32];
+        _passed.TryFormat(chars, out int length, default, invariant);
+        " / ".CopyTo(chars[length..]);
+        length += 3;
+        _total.TryFormat(chars[length..], out int more, default, invariant);
+        text.SetText(chars[..(length + more)]);
     }
 }
 

@@ -17,10 +17,18 @@ internal sealed class ContactTracker
         public readonly Collision ForA = new(), ForB = new();
     }
 
-    private readonly Dictionary<ulong, Pair> _pairs = new();
-    private readonly Stack<Pair> _pool = new();
-    private readonly List<ulong> _ended = new();
+    // Room for more pairs at once than a level shows (the bike and a thrown rider among coins and
+    // gates), made with the world: a new pair in play allocates nothing.
+    private const int Capacity = 64;
+    private readonly Dictionary<ulong, Pair> _pairs = new(Capacity);
+    private readonly Stack<Pair> _pool = new(Capacity);
+    private readonly List<ulong> _ended = new(Capacity);
     private int _step;
+
+    public ContactTracker()
+    {
+        for (int i = 0; i < Capacity; i++) _pool.Push(new Pair());
+    }
 
     public void BeginStep() => _step++;
 

@@ -49,6 +49,25 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         _sim.BroadPhaseFilter = this;
         _rayFilter = RayFilter;
         _sweepFilter = RayFilter;
+        MakeDeepContactBuffers();
+    }
+
+    // The solver's deep-contact search makes its working buffers (about 35 KB) the first time two
+    // shapes overlap by more than 2 cm, which would otherwise happen in the middle of a ride. One
+    // such overlap now, of two cubes that are no shapes of the world, so no shape numbers are taken.
+    private static void MakeDeepContactBuffers()
+    {
+        var a = new Cube();
+        var b = new Cube();
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+    }
+
+    private readonly struct Cube : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) =>
+            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
+
+        public void GetCenter(out JVector point) => point = JVector.Zero;
     }
 
     public Vector3 Gravity
