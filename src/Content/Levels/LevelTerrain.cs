@@ -120,32 +120,90 @@ internal sealed class LevelTerrain
         return tiles;
     }
 
+    /// <summary>How many cells away (to a tile's nearest point) each coarser grade takes over: every second sample
+    /// from where the difference is lost in the fog, every fourth where little but the skyline is left.</summary>
+    private static readonly float[] CoarserFromCells = [16f, 40f];
+
+    // A tile and its coarser grades: each takes every second sample of the one before inside, but keeps every
+    // sample along the tile's border, so it meets any grade of its neighbours without a crack.
     private Mesh Tile(int i0, int j0, int i1, int j1, Vector3[] positions, Vector3[] normals, Color[] colours)
     {
-        int w = i1 - i0 + 1, h = j1 - j0 + 1;
-        var p = new Vector3[w * h];
-        var nr = new Vector3[w * h];
-        var uvs = new Vector2[w * h];
-        var c = new Color[w * h];
-        for (int j = 0; j < h; j++)
-        for (int i = 0; i < w; i++)
+        var tile = Grade(i0, j0, i1, j1, 1, positions, normals, colours);
+        var finer = tile;
+        for (int grade = 0, step = 2; grade < CoarserFromCells.Length; grade++, step *= 2)
         {
-            int k = (j0 + j) * _nx + i0 + i, t = j * w + i;
-            p[t] = positions[k];
-            nr[t] = normals[k];
-            uvs[t] = new Vector2(p[t].X, p[t].Z) / 8f;
-            c[t] = colours[k];
+            // Too few cells to thin out and still keep the border.
+            if ((i1 - i0) / step < 2 || (j1 - j0) / step < 2) break;
+            finer.Coarser = Grade(i0, j0, i1, j1, step, positions, normals, colours);
+            finer.CoarserFrom = CoarserFromCells[grade] * _cell;
+            finer = finer.Coarser;
         }
-        var indices = new int[(w - 1) * (h - 1) * 6];
-        int q = 0;
-        for (int j = 0; j + 1 < h; j++)
-        for (int i = 0; i + 1 < w; i++)
+        return tile;
+    }
+
+    private Mesh Grade(int i0, int j0, int i1, int j1, int step, Vector3[] positions, Vector3[] normals, Color[] colours)
+    {
+        var columns = Lines(i0, i1, step);
+        var rows = Lines(j0, j1, step);
+        var index = new Dictionary<int, int>();
+        var p = new List<Vector3>();
+        var nr = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var c = new List<Color>();
+        var indices = new List<int>();
+        int Vertex(int i, int j)
         {
-            int a = j * w + i, b = a + w, cc = a + 1, d = b + 1;
-            // Clockwise seen from above.
-            indices[q++] = a; indices[q++] = b; indices[q++] = cc;
-            indices[q++] = cc; indices[q++] = b; indices[q++] = d;
+            int k = j * _nx + i;
+            if (index.TryGetValue(k, out int v)) return v;
+            v = p.Count;
+            index[k] = v;
+            p.Add(positions[k]);
+            nr.Add(normals[k]);
+            uvs.Add(new Vector2(positions[k].X, positions[k].Z) / 8f);
+            c.Add(colours[k]);
+            return v;
         }
-        return new Mesh { Name = "Terrain", Positions = p, Normals = nr, Uvs = uvs, Colors = c, Indices = indices };
+        var ring = new List<int>();
+        for (int b = 0; b + 1 < rows.Count; b++)
+        for (int a = 0; a + 1 < columns.Count; a++)
+        {
+            int x0 = columns[a], x1 = columns[a + 1], z0 = rows[b], z1 = rows[b + 1];
+            bool left = x0 == i0, right = x1 == i1, near = z0 == j0, far = z1 == j1;
+            if (step == 1 || !(left || right || near || far))
+            {
+                // Clockwise seen from above.
+                int v00 = Vertex(x0, z0), v01 = Vertex(x0, z1), v10 = Vertex(x1, z0), v11 = Vertex(x1, z1);
+                indices.AddRange([v00, v01, v10, v10, v01, v11]);
+                continue;
+            }
+            // A cell on the border: its outline with every border sample on it, clockwise from above
+            // (up the left side, along the far side, down the right, back along the near side), fanned from
+            // the one corner on no border.
+            ring.Clear();
+            for (int z = z0; z < z1; z += left ? 1 : z1 - z0) ring.Add(Vertex(x0, z));
+            for (int x = x0; x < x1; x += far ? 1 : x1 - x0) ring.Add(Vertex(x, z1));
+            for (int z = z1; z > z0; z -= right ? 1 : z1 - z0) ring.Add(Vertex(x1, z));
+            for (int x = x1; x > x0; x -= near ? 1 : x1 - x0) ring.Add(Vertex(x, z0));
+            // The ring starts at the near-left corner; the others sit where each side's run begins.
+            int nearLeft = 0, farLeft = left ? z1 - z0 : 1;
+            int farRight = farLeft + (far ? x1 - x0 : 1), nearRight = farRight + (right ? z1 - z0 : 1);
+            int apex = !near && !left ? nearLeft : !far && !left ? farLeft : !far && !right ? farRight : nearRight;
+            for (int k = 1; k + 1 < ring.Count; k++)
+                indices.AddRange([ring[apex], ring[(apex + k) % ring.Count], ring[(apex + k + 1) % ring.Count]]);
+        }
+        return new Mesh
+        {
+            Name = step == 1 ? "Terrain" : $"Terrain, every {step}th sample",
+            Positions = p.ToArray(), Normals = nr.ToArray(), Uvs = uvs.ToArray(), Colors = c.ToArray(), Indices = indices.ToArray(),
+        };
+    }
+
+    // Grid lines from first to last, every step, the last one always included.
+    private static List<int> Lines(int first, int last, int step)
+    {
+        var lines = new List<int>();
+        for (int i = first; i < last; i += step) lines.Add(i);
+        lines.Add(last);
+        return lines;
     }
 }

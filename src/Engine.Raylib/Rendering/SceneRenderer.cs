@@ -357,8 +357,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         foreach (var b in _static.Batches)
         {
-            if ((cam.CullingMask & (1 << b.Layer)) == 0 || _gpu.Get(b.Mesh) is not { } gpu || !InFrustum(gpu.BoundsCenter, gpu.BoundsRadius)
-                || Fogged(gpu.BoundsCenter, gpu.BoundsRadius, camPos, fogOut, b.Detail ? float.PositiveInfinity : GroundSized)) continue;
+            // Every version stays uploaded, so switching to another as the camera moves uploads nothing.
+            for (var level = b.Mesh.Coarser; level != null; level = level.Coarser) _gpu.Get(level);
+            if ((cam.CullingMask & (1 << b.Layer)) == 0 || _gpu.Get(b.Mesh) is not { } whole || !InFrustum(whole.BoundsCenter, whole.BoundsRadius)
+                || Fogged(whole.BoundsCenter, whole.BoundsRadius, camPos, fogOut, b.Detail ? float.PositiveInfinity : GroundSized)) continue;
+            if (_gpu.Get(b.For(camPos)) is not { } gpu) continue;
             _stats.Objects++;
             _opaque.Add(new DrawItem
             {

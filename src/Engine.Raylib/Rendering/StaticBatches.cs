@@ -24,11 +24,17 @@ internal sealed class StaticBatches
         public required Material Material;
         public required bool CastShadows, ReceiveShadows, Detail;
         public required int Layer;
+        /// <summary>The merged parts; with a chain of coarser ones when the parts have them.</summary>
         public readonly Mesh Mesh = new() { Name = "static batch" };
         public readonly List<(Mesh Mesh, Matrix4x4 Model)> Parts = new();
+        public Vector3 Min, Max;
+
+        /// <summary>The mesh to draw for a camera at <paramref name="eye"/>: coarser the farther its nearest point.</summary>
+        public Mesh For(Vector3 eye) => Mesh.ForDistance(Vector3.Distance(Vector3.Clamp(eye, Min, Max), eye));
     }
 
-    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ);
+    // A mesh with coarser versions is batched only with copies of itself, so the whole batch can switch.
+    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ, Mesh? Graded);
 
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
@@ -94,7 +100,7 @@ internal sealed class StaticBatches
             int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
             foreach (var m in r.SharedMaterials)
             {
-                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz);
+                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz, mesh.Coarser != null ? mesh : null);
                 if (!_byKey.TryGetValue(key, out var batch))
                 {
                     batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer };
@@ -108,13 +114,34 @@ internal sealed class StaticBatches
         {
             if (b.Parts.Count > 0)
             {
-                MeshMerge.Combine(b.Parts, b.Mesh);
+                Merge(b);
                 _batches.Add(b);
             }
         }
         // Keys whose renderers are gone would only keep their meshes alive.
         foreach (var key in _byKey.Where(kv => kv.Value.Parts.Count == 0).Select(kv => kv.Key).ToList()) _byKey.Remove(key);
         RebuildShadowCasters();
+    }
+
+    private static void Merge(Batch b)
+    {
+        MeshMerge.Combine(b.Parts, b.Mesh);
+        (b.Min, b.Max) = b.Mesh.Bounds();
+        // Parts of a graded batch share one mesh, so they share its chain of coarser versions.
+        var into = b.Mesh;
+        var source = b.Parts[0].Mesh;
+        var level = new List<(Mesh Mesh, Matrix4x4 Model)>(b.Parts.Count);
+        while (source.Coarser is { } coarser)
+        {
+            level.Clear();
+            foreach (var (_, model) in b.Parts) level.Add((coarser, model));
+            into.Coarser ??= new Mesh { Name = "static batch, coarser" };
+            into.CoarserFrom = source.CoarserFrom;
+            MeshMerge.Combine(level, into.Coarser);
+            into = into.Coarser;
+            source = coarser;
+        }
+        into.Coarser = null;
     }
 
     private void RebuildShadowCasters()

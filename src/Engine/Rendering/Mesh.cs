@@ -27,6 +27,19 @@ public sealed class Mesh
     public bool IsDynamic { get; set; }
     public int Version { get; private set; }
 
+    /// <summary>A lighter version with the same outline and border, drawn instead of this one when all of it is
+    /// at least <see cref="CoarserFrom"/> metres away; it may have a coarser one of its own.</summary>
+    public Mesh? Coarser { get; set; }
+    public float CoarserFrom { get; set; }
+
+    /// <summary>The mesh to draw when the nearest of it is <paramref name="distance"/> metres away.</summary>
+    public Mesh ForDistance(float distance)
+    {
+        var m = this;
+        while (m.Coarser is { } c && distance >= m.CoarserFrom) m = c;
+        return m;
+    }
+
     public int DrawnIndexCount => IndexCount < 0 ? Indices.Length : Math.Min(IndexCount, Indices.Length);
 
     public int UsedVertexCount => VertexCount < 0 ? Positions.Length : Math.Min(VertexCount, Positions.Length);

@@ -111,4 +111,20 @@ public class RenderModelTests : WorldTest
         Assert.DoesNotContain(l, world.Lights);
         Assert.DoesNotContain(e, world.Particles);
     }
+
+    [Theory]
+    [InlineData(0f, "whole")]
+    [InlineData(99.9f, "whole")]
+    [InlineData(100f, "half")]
+    [InlineData(299f, "half")]
+    [InlineData(300f, "quarter")]
+    [InlineData(5000f, "quarter")]
+    public void A_mesh_hands_over_to_each_coarser_version_from_its_distance(float distance, string drawn)
+    {
+        var quarter = new Mesh { Name = "quarter" };
+        var half = new Mesh { Name = "half", Coarser = quarter, CoarserFrom = 300f };
+        var whole = new Mesh { Name = "whole", Coarser = half, CoarserFrom = 100f };
+
+        Assert.Equal(drawn, whole.ForDistance(distance).Name);
+    }
 }
