@@ -53,6 +53,13 @@ public abstract class Collider : Component, IContactCollider
     /// <summary>Creates the primitive in the collider's own frame, scaled; null when it cannot be built.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
 
+    /// <summary>Where the primitive of <see cref="CreateShape"/> sits in the collider's own frame, without making it.</summary>
+    internal virtual void Placement(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        center = Vector3.Zero;
+        rotation = Quaternion.Identity;
+    }
+
 
     protected internal override void OnEnabled() => Runtime.World.Module<PhysicsWorld>().AddCollider(this);
     protected internal override void OnDisabled() => Runtime.World.ModuleIfPresent<PhysicsWorld>()?.RemoveCollider(this);
@@ -88,10 +95,15 @@ public sealed class BoxCollider : Collider
 
     public Vector3 Center { get => _center; set { _center = CheckedVector(value, _center, "centre"); Changed(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    internal override void Placement(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
         center = _center * scale;
         rotation = Quaternion.Identity;
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        Placement(scale, out center, out rotation);
         Vector3 s = Vector3.Abs(_size * scale);
         return new BoxShape(MathF.Max(s.X, ValueGuard.Minimum), MathF.Max(s.Y, ValueGuard.Minimum), MathF.Max(s.Z, ValueGuard.Minimum));
     }
@@ -105,10 +117,15 @@ public sealed class SphereCollider : Collider
     public float Radius { get => _radius; set { _radius = CheckedLength(value, _radius, "radius"); Changed(); } }
     public Vector3 Center { get => _center; set { _center = CheckedVector(value, _center, "centre"); Changed(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    internal override void Placement(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
         center = _center * scale;
         rotation = Quaternion.Identity;
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        Placement(scale, out center, out rotation);
         return new SphereShape(MathF.Max(_radius * PhysicsMath.MaxAbs(scale), ValueGuard.Minimum));
     }
 }
@@ -136,14 +153,9 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    internal override void Placement(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
         center = _center * scale;
-        Vector3 s = Vector3.Abs(scale);
-        float along = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
-        float across = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
-        float radius = MathF.Max(_radius * across, 1e-3f);
-        float length = MathF.Max(_height * along - 2f * radius, 0f);
         // The simulation's capsule lies along Y.
         rotation = _direction switch
         {
@@ -151,6 +163,16 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation)
+    {
+        Placement(scale, out center, out rotation);
+        Vector3 s = Vector3.Abs(scale);
+        float along = _direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
+        float across = _direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        float radius = MathF.Max(_radius * across, 1e-3f);
+        float length = MathF.Max(_height * along - 2f * radius, 0f);
         return length > 1e-4f ? new CapsuleShape(radius, length) : new SphereShape(radius);
     }
 }

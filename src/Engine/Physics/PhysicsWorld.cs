@@ -230,11 +230,8 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         if (primitive == null) return;
         if (body != null)
         {
-            var bt = body.Transform;
-            Quaternion inv = Quaternion.Conjugate(bt.Rotation);
-            Quaternion relRot = Quaternion.Normalize(inv * t.Rotation);
-            Vector3 offset = Rotate(t.Position - bt.Position, inv) + Rotate(center, relRot);
-            var shape = new TransformedShape(primitive, J(offset), JMatrix.CreateFromQuaternion(J(Quaternion.Normalize(relRot * rotation))));
+            var (offset, turn) = OnBody(t, body.Transform, center, rotation);
+            var shape = new TransformedShape(primitive, J(offset), turn);
             body.Sim!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Shapes.Add((shape, offset));
             c.AttachedBody = body;
@@ -251,6 +248,34 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
             c.SimShapes.Add(shape);
             _byShape[shape] = c;
         }
+    }
+
+    // Where a primitive placed at centre and rotation in its collider's frame lies in its body's frame.
+    private static (Vector3 Offset, JMatrix Turn) OnBody(Transform t, Transform bodyTransform, Vector3 center, Quaternion rotation)
+    {
+        Quaternion inv = Quaternion.Conjugate(bodyTransform.Rotation);
+        Quaternion relRot = Quaternion.Normalize(inv * t.Rotation);
+        Vector3 offset = Rotate(t.Position - bodyTransform.Position, inv) + Rotate(center, relRot);
+        return (offset, JMatrix.CreateFromQuaternion(J(Quaternion.Normalize(relRot * rotation))));
+    }
+
+    // A collider moved on its body at the same scale (a wheel spun by its visual, a limb posed): its shape
+    // follows in place. Made anew it would churn memory every step and take a new shape number, so the
+    // solver would meet each of its contacts as a new one.
+    private static bool FollowOnBody(Collider c, RigidBody body)
+    {
+        if (c.SimShapes.Count != 1 || c.SimShapes[0] is not TransformedShape shape || FindBody(c) != body) return false;
+        int index = -1;
+        for (int i = 0; i < body.Shapes.Count; i++)
+            if (ReferenceEquals(body.Shapes[i].Shape, shape)) index = i;
+        if (index < 0) return false;
+        c.Placement(c.BuiltScale, out var center, out var rotation);
+        var (offset, turn) = OnBody(c.Transform, body.Transform, center, rotation);
+        shape.Transformation = turn;
+        body.Shapes[index] = (shape, offset);
+        c.LocalVersion = PoseStamp(c.Transform, body.Transform);
+        body.RefreshShapeMass();
+        return true;
     }
 
     private JBody NewStaticHost(Collider c)
@@ -393,10 +418,10 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
                 host.Orientation = J(c.Transform.Rotation);
                 host.Position = J(c.Transform.Position);
             }
-            else if (c.AttachedBody is { } body
-                && ((body.Object != c.Object && PoseStamp(c.Transform, body.Transform) != c.LocalVersion) || c.Transform.LossyScale != c.BuiltScale))
+            else if (c.AttachedBody is { } body)
             {
-                _dirty.Add(c);
+                if (c.Transform.LossyScale != c.BuiltScale) _dirty.Add(c);
+                else if (body.Object != c.Object && PoseStamp(c.Transform, body.Transform) != c.LocalVersion && !FollowOnBody(c, body)) _dirty.Add(c);
             }
         }
         if (_dirty.Count > 0) EnsureBuilt();

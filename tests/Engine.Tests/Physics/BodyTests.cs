@@ -120,6 +120,25 @@ public class BodyTests : WorldTest
     }
 
     [Fact]
+    public void A_collider_moved_and_turned_on_its_body_is_found_where_it_now_lies()
+    {
+        var carrier = Box("Carrier", new Vector3(0f, 5f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        carrier.IsKinematic = true;
+        var arm = new SceneObject("Arm", carrier.Object);
+        arm.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 0.5f);
+        Steps(2);
+        Assert.True(Physics.Raycast(new Vector3(1.5f, 10f, 0f), -Vector3.UnitY, 20f));
+
+        // Along z, 3 m ahead: the ends now lie at z 1 and 5, nothing is left at x 1.5.
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        arm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        Steps(2);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 4.5f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(5.5f, hit.Point.Y, 1e-3f);
+        Assert.False(Physics.Raycast(new Vector3(1.5f, 10f, 0f), -Vector3.UnitY, 20f));
+    }
+
+    [Fact]
     public void Move_rotation_turns_a_body_about_its_origin_whatever_its_centre_of_mass()
     {
         Physics.Gravity = Vector3.Zero;
