@@ -136,8 +136,22 @@ public static class Meshes
                 b.Quad(a0, a1, b1, b0);
             }
         }
-        return b.Build(name);
+        var mesh = b.Build(name);
+        if (segments >= MinSegmentsToHalve)
+        {
+            // Half the segments from where the wider facets stay within half a pixel of the round shape.
+            int half = segments / 2;
+            float widest = 0f;
+            foreach (var p in profile) widest = MathF.Max(widest, MathF.Abs(p.X));
+            mesh.Coarser = Lathe(profile, half, name);
+            mesh.CoarserFrom = widest * (1f - MathF.Cos(MathF.PI / half)) / (0.5f * PixelAngle);
+        }
+        return mesh;
     }
+
+    private const int MinSegmentsToHalve = 12;
+    /// <summary>The angle one pixel spans at the game's narrowest view (60° over a 576-pixel-high picture).</summary>
+    private const float PixelAngle = 1.1547f / 576f;
 
     /// <summary>
     /// Sweeps a cross-section along a path. Profile x is to the right of the path and y up; list it

@@ -77,12 +77,15 @@ internal sealed class DynamicBatches
         {
             var r = renderers[i];
             if (!Eligible(r, cullingMask)) continue;
-            var mesh = ((MeshRenderer)r).Mesh!;
-            if (gpu.Get(mesh) is not { } bounds) continue;
+            var whole = ((MeshRenderer)r).Mesh!;
+            if (gpu.Get(whole) is not { } bounds) continue;
             var model = r.Transform.LocalToWorld;
+            float scale = SceneRenderer.MaxScale(model);
             var centre = Vector3.Transform(bounds.BoundsCenter, model);
-            float radius = bounds.BoundsRadius * SceneRenderer.MaxScale(model);
+            float radius = bounds.BoundsRadius * scale;
             if (!SceneRenderer.InFrustum(frustum, centre, radius) || SceneRenderer.Fogged(centre, radius, camPos, fogOut, groundSized)) continue;
+            // A version's hand-over distance is in the mesh's own units.
+            var mesh = _shadows ? whole.Coarsest : whole.ForDistance(MathF.Max(0f, Vector3.Distance(centre, camPos) - radius) / MathF.Max(scale, 1e-6f));
             var batch = BatchFor(r);
             if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
             Append(batch, mesh, model, depthOnly: _shadows);

@@ -24,6 +24,8 @@ internal sealed class StaticBatches
         public required Material Material;
         public required bool CastShadows, ReceiveShadows, Detail;
         public required int Layer;
+        /// <summary>The one mesh of a batch of its own whose coarser versions it switches to, or null.</summary>
+        public required Mesh? Graded;
         /// <summary>The merged parts; with a chain of coarser ones when the parts have them.</summary>
         public readonly Mesh Mesh = new() { Name = "static batch" };
         public readonly List<(Mesh Mesh, Matrix4x4 Model)> Parts = new();
@@ -96,14 +98,17 @@ internal sealed class StaticBatches
             if (!r.IsActiveAndEnabled || !IsBatched(r)) continue;
             var mesh = ((MeshRenderer)r).Mesh!;
             var model = r.Transform.LocalToWorld;
-            var centre = Vector3.Transform((mesh.Bounds().Min + mesh.Bounds().Max) * 0.5f, model);
+            var (min, max) = mesh.Bounds();
+            var centre = Vector3.Transform((min + max) * 0.5f, model);
             int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
+            // Only a mesh as big as a patch is worth a batch of its own, for its coarser versions to take over.
+            bool graded = mesh.Coarser != null && Vector3.Distance(min, max) * SceneRenderer.MaxScale(model) >= CellSize;
             foreach (var m in r.SharedMaterials)
             {
-                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz, mesh.Coarser != null ? mesh : null);
+                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz, graded ? mesh : null);
                 if (!_byKey.TryGetValue(key, out var batch))
                 {
-                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer };
+                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer, Graded = key.Graded };
                     _byKey[key] = batch;
                 }
                 batch.Parts.Add((mesh, model));
@@ -129,14 +134,14 @@ internal sealed class StaticBatches
         (b.Min, b.Max) = b.Mesh.Bounds();
         // Parts of a graded batch share one mesh, so they share its chain of coarser versions.
         var into = b.Mesh;
-        var source = b.Parts[0].Mesh;
+        var source = b.Graded;
         var level = new List<(Mesh Mesh, Matrix4x4 Model)>(b.Parts.Count);
-        while (source.Coarser is { } coarser)
+        while (source?.Coarser is { } coarser)
         {
             level.Clear();
             foreach (var (_, model) in b.Parts) level.Add((coarser, model));
             into.Coarser ??= new Mesh { Name = "static batch, coarser" };
-            into.CoarserFrom = source.CoarserFrom;
+            into.CoarserFrom = source.CoarserFrom * SceneRenderer.MaxScale(b.Parts[0].Model);
             MeshMerge.Combine(level, into.Coarser);
             into = into.Coarser;
             source = coarser;
@@ -150,8 +155,9 @@ internal sealed class StaticBatches
         foreach (var b in _batches)
         {
             if (!b.CastShadows) continue;
-            foreach (var (mesh, model) in b.Parts)
+            foreach (var (whole, model) in b.Parts)
             {
+                var mesh = whole.Coarsest;
                 // A mirroring scale turns the winding round; swap two corners to keep every triangle facing out.
                 bool mirrored = model.GetDeterminant() < 0f;
                 int count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;

@@ -32,6 +32,17 @@ public sealed class Mesh
     public Mesh? Coarser { get; set; }
     public float CoarserFrom { get; set; }
 
+    /// <summary>The lightest version: what a shadow map, whose texels are coarser than any version's facets, draws.</summary>
+    public Mesh Coarsest
+    {
+        get
+        {
+            var m = this;
+            while (m.Coarser is { } c) m = c;
+            return m;
+        }
+    }
+
     /// <summary>The mesh to draw when the nearest of it is <paramref name="distance"/> metres away.</summary>
     public Mesh ForDistance(float distance)
     {

@@ -32,7 +32,11 @@ public class MeshesTests
     [Theory, MemberData(nameof(Solids))]
     public void Solids_have_valid_arrays_and_face_outward_with_their_winding(string kind)
     {
-        var m = Make(kind);
+        for (var m = Make(kind); m != null; m = m.Coarser) ValidAndFacingOut(kind, m);
+    }
+
+    private static void ValidAndFacingOut(string kind, Mesh m)
+    {
         Assert.NotEmpty(m.Indices);
         Assert.Equal(0, m.Indices.Length % 3);
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Positions.Length - 1));
@@ -114,6 +118,20 @@ public class MeshesTests
         Assert.Equal(new Vector3(1.5f, 2f, 4f), max);
         var topNormalAtLip = kicker.Normals[Enumerable.Range(0, kicker.Positions.Length).First(i => kicker.Positions[i].Z == 4f && kicker.Positions[i].Y == 2f)];
         Assert.True(topNormalAtLip.Z < -0.6f, "a full kicker ends steep");
+    }
+
+    [Fact]
+    public void Round_shapes_hand_over_to_half_their_segments_with_the_same_bounds_farther_off_the_bigger_they_are()
+    {
+        var small = Meshes.Sphere(0.1f, 16, 8);
+        var big = Meshes.Sphere(1f, 16, 8);
+        Assert.NotNull(small.Coarser);
+        Assert.Equal(small.Indices.Length / 2, small.Coarser!.Indices.Length);
+        Assert.Equal(small.Bounds(), small.Coarser.Bounds());
+        Assert.Equal(small.CoarserFrom * 10f, big.CoarserFrom, 3);
+        // Eight segments are as few as a round shape gets.
+        Assert.Null(small.Coarser.Coarser);
+        Assert.Null(Meshes.Cylinder(0.5f, 1f, 8).Coarser);
     }
 
     [Fact]
