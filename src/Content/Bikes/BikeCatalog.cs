@@ -15,7 +15,8 @@ public sealed record BikeTuning(
     Vector3 RidingCentre,
     float EngineBrake,
     float UprightForce,
-    float AirLevelling);
+    float AirLevelling,
+    float LockAtSpeed);
 
 /// <summary>
 /// The paint of a bike and the kit of its rider: body, number plate, rims, fork lowers, suit and helmet.
@@ -46,7 +47,8 @@ public static class BikeCatalog
     // down so the back wheel grips instead of spinning; the riding centre of mass sits at ground level
     // between the wheels, so driving and braking forces do not pitch the bike into a hop. Letting off
     // rolls the bike down gently; the upright reset lifts it about half a metre; in the air it swings
-    // round to the slope below in about half a second.
+    // round to the slope below in about half a second. From 90 on, 60 % of the speed law's steering lock
+    // turns the bike as hard as full lock, without the turn overshooting and sagging back.
     public static readonly BikeTuning Standard = new(
         Mass: 280f,
         Inertia: new Vector3(150f, 150f, 35f),
@@ -57,7 +59,8 @@ public static class BikeCatalog
         RidingCentre: new Vector3(0f, -0.16f, 0f),
         EngineBrake: 120f,
         UprightForce: 100000f,
-        AirLevelling: 8f);
+        AirLevelling: 8f,
+        LockAtSpeed: 0.6f);
 
     public static IReadOnlyList<Bike> Bikes { get; } =
     [

@@ -73,6 +73,7 @@ public static class PlayerBike
         s.engineBrake = tuning.EngineBrake;
         s.uprightForce = tuning.UprightForce;
         s.airLevelling = tuning.AirLevelling;
+        s.lockAtSpeed = tuning.LockAtSpeed;
         s.hitGround = Surfaces();
         control.bikeSounds = Sounds(root);
         control.bikeParticles = Effects(root, model);

@@ -256,13 +256,25 @@ public sealed partial class BikeControl
                     c.BrakeTorque = 2000f;
                 }
             }
-            c.SteerAngle = SteerAngleFor(steer, w.maxSteer, speed, set.maxSteerAngle);
+            float lockAt = LockAt(speed) * SteerAngleFor(1f, w.maxSteer, speed, set.maxSteerAngle);
+            c.SteerAngle = Mathx.Clamp(SteerAngleFor(steer, w.maxSteer, speed, set.maxSteerAngle), -lockAt, lockAt);
         }
     }
 
     /// <summary>Full lock up to speed <paramref name="maxSteerAngle"/>, shrinking in proportion to speed above it.</summary>
     public static float SteerAngleFor(float steer, float maxSteer, float speed, float maxSteerAngle) =>
         steer * maxSteer / Mathx.Clamp(speed / maxSteerAngle, 1f, maxSteerAngle);
+
+    /// <summary>
+    /// Share of the lock the tyres can use at this speed. Turned further at speed, the front tyre is
+    /// pushed past its grip: the turn first overshoots the rate the tyres can hold, then sags back below
+    /// it, and a held key weaves; stopped there the bike turns as hard, smoothly.
+    /// </summary>
+    private float LockAt(float speed)
+    {
+        float full = bikeSetting.maxSteerAngle;
+        return Mathx.Lerp(1f, bikeSetting.lockAtSpeed, Mathx.Clamp01((speed - full) / (2f * full)));
+    }
 
     private void EngineSound()
     {

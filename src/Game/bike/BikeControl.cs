@@ -98,6 +98,11 @@ public sealed partial class BikeControl : Component
         /// both wheels; 0 leaves it to keep spinning as it left the ground.
         /// </summary>
         public float airLevelling;
+        /// <summary>
+        /// Steering stops at this share of the speed law's lock at three times the full-steering speed and
+        /// above, eased in from the full-steering speed; 1 keeps the law as it is.
+        /// </summary>
+        public float lockAtSpeed = 1f;
     }
 
     public sealed class WheelComponent

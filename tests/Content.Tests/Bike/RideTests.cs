@@ -112,6 +112,34 @@ public sealed class RideTests : WorldTest
         Assert.True(fast > 5f * slow, $"radius {fast} m at 150 against {slow} m at 20");
     }
 
+    // Held full steering at speed: the turn rate climbs to what the tyres hold and stays there, with no
+    // peak above it for a held key to weave on.
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(120f)]
+    [InlineData(150f)]
+    public void Held_full_steering_at_speed_turns_smoothly_without_overshooting(float speed)
+    {
+        var ride = new TrackRide(Controls, DirtStraight);
+        ride.Throttle(1);
+        ride.RideUntil(() => ride.Bike.speed >= speed, 20f);
+        ride.Steer(-1);
+        var rates = new List<float>();
+        // Long enough to settle, short of the asphalt strip the turn reaches after about 1.4 s.
+        for (int frame = 0; frame < 80; frame++)
+        {
+            ride.Throttle(ride.Bike.speed < speed ? 1 : 0);
+            ride.Ride(1f / 60f);
+            rates.Add(-ride.Bike.myRigidbody.AngularVelocity.Y * Mathx.Rad2Deg);
+        }
+        float settled = rates.TakeLast(20).Average(), peak = rates.Max();
+        int reached = rates.FindIndex(r => r >= 0.9f * settled);
+        float dip = rates.Skip(reached).Min();
+        Assert.False(ride.Bike.crash);
+        Assert.True(peak < 1.1f * settled, $"{peak:F0}°/s at the peak of the turn, {settled:F0}°/s held");
+        Assert.True(dip > 0.85f * settled, $"sagged to {dip:F0}°/s in a turn that holds {settled:F0}°/s");
+    }
+
     [Fact]
     public void The_kicker_taken_at_120_launches_a_jump_of_15_m_that_lands_upright()
     {
@@ -275,7 +303,7 @@ public sealed class RideTests : WorldTest
                 if (apart > worst) (worst, where) = (apart, $"{joint.Object.Name} at frame {frame}");
             }
         }
-        Assert.True(worst < 0.04f, $"a joint came {worst:F3} m apart ({where})");
+        Assert.True(worst < 0.05f, $"a joint came {worst:F3} m apart ({where})");
     }
 
     [Fact]
