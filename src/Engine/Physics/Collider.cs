@@ -28,7 +28,7 @@ public abstract class Collider : Component, IContactCollider
     {
         get
         {
-            if (SimShapes.Count == 0) return (Transform.Position, Transform.Position);
+            if (SimShapes.Count == 0 || Parked) return (Transform.Position, Transform.Position);
             var box = SimShapes[0].WorldBoundingBox;
             Vector3 min = PhysicsMath.V(box.Min), max = PhysicsMath.V(box.Max);
             for (int i = 1; i < SimShapes.Count; i++)
@@ -49,6 +49,10 @@ public abstract class Collider : Component, IContactCollider
     // Pose stamp of the transforms between the collider and its body, and the scale it was built at.
     internal int LocalVersion;
     internal Vector3 BuiltScale;
+    // Counts changes of the geometry, also while switched off; and the count it was built at.
+    internal int ShapeVersion, BuiltShapeVersion;
+    // Switched off, its shapes kept out of the simulation until it is switched on again.
+    internal bool Parked;
 
     /// <summary>Creates the primitive in the collider's own frame, scaled; null when it cannot be built.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
@@ -67,6 +71,7 @@ public abstract class Collider : Component, IContactCollider
     /// <summary>Geometry changed: rebuilt before the next step or query.</summary>
     protected void Changed()
     {
+        ShapeVersion++;
         if (Registered) Runtime.World.ModuleIfPresent<PhysicsWorld>()?.MarkDirty(this);
     }
 

@@ -122,13 +122,53 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         _dirty.Add(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <param name="forGood">The collider is destroyed: nothing of it is kept.</param>
+    internal void RemoveCollider(Collider c, bool forGood = false)
     {
+        if (forGood && c.Parked) Detach(c);
         if (!c.Registered) return;
         c.Registered = false;
-        Detach(c);
+        if (forGood || !Park(c)) Detach(c);
         _colliders.Remove(c);
         _dirty.Remove(c);
+    }
+
+    // A static trigger switched off (a checkpoint gate until its turn) keeps its host and shapes out of the
+    // simulation, to be put back as they were: built when it comes into play, it would allocate in the
+    // middle of a ride. One switched off before it was ever built is built now, while the scene starts.
+    // Only triggers: they make no contacts, so their shape numbers order nothing in the solver.
+    private bool Park(Collider c)
+    {
+        if (!c.IsTrigger) return false;
+        if (c.StaticHost == null && c.AttachedBody == null && c.SimShapes.Count == 0 && FindBody(c) == null)
+        {
+            try { Attach(c); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} '{c.Name}' could not be built: {e.Message}"); Detach(c); return false; }
+        }
+        if (c.StaticHost is not { } host || c.SimShapes.Count == 0) return false;
+        foreach (var s in c.SimShapes)
+        {
+            host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape.Remove(s);
+        }
+        c.Parked = true;
+        return true;
+    }
+
+    private bool Unpark(Collider c)
+    {
+        if (!c.IsTrigger || c.ShapeVersion != c.BuiltShapeVersion || c.Transform.LossyScale != c.BuiltScale || FindBody(c) != null) return false;
+        var host = c.StaticHost!;
+        host.Orientation = J(c.Transform.Rotation);
+        host.Position = J(c.Transform.Position);
+        foreach (var s in c.SimShapes)
+        {
+            host.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _byShape[s] = c;
+        }
+        c.PoseStamp = PoseStamp(c.Transform);
+        c.Parked = false;
+        return true;
     }
 
     internal void MarkDirty(Collider c) => _dirty.Add(c);
@@ -159,7 +199,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     {
         switch (component)
         {
-            case Collider c: RemoveCollider(c); break;
+            case Collider c: RemoveCollider(c, forGood: true); break;
             case RigidBody b: RemoveBody(b); break;
             case PhysicsWheel w: RemoveWheel(w); break;
             case HingeJoint j: j.Release(); RemoveJoint(j); break;
@@ -183,6 +223,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         HashSet<RigidBody>? touched = null;
         foreach (var c in _dirty)
         {
+            if (c.Registered && c.Parked && Unpark(c)) continue;
             if (c.AttachedBody != null) (touched ??= new()).Add(c.AttachedBody);
             Detach(c);
             if (!c.Registered) continue;
@@ -212,6 +253,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         c.BuiltScale = scale;
         if (!Mathx.IsFinite(scale)) scale = Vector3.One;
         c.LocalVersion = body != null ? PoseStamp(t, body.Transform) : 0;
+        c.BuiltShapeVersion = c.ShapeVersion;
 
         if (c is MeshCollider mesh)
         {
@@ -309,6 +351,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         }
         c.SimShapes.Clear();
         c.AttachedBody = null;
+        c.Parked = false;
     }
 
     /// <summary>

@@ -47,6 +47,32 @@ public class ContactTests : WorldTest
         Assert.Equal(-5f, ball.Velocity.Z, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false, false)] // switched off before it was ever built
+    [InlineData(true, false)]  // built, then switched off
+    [InlineData(true, true)]   // and grown while off
+    public void A_trigger_switched_off_raises_nothing_and_switched_on_is_met_where_it_then_stands(bool builtFirst, bool grown)
+    {
+        Physics.Gravity = Vector3.Zero;
+        var (zone, _) = TriggerZone(Vector3.Zero);
+        if (builtFirst) Steps(1);
+        zone.SetActive(false);
+        var ball = Ball(new Vector3(0f, 0f, -6f), 0.25f);
+        var ballLog = ball.Object.AddComponent<ContactLog>();
+        ball.Velocity = new Vector3(0f, 0f, 5f);
+        Steps(100); // through where it stood
+        Assert.Empty(ballLog.Events);
+
+        zone.Transform.Position = new Vector3(10f, 0f, 0f);
+        if (grown) zone.GetComponent<BoxCollider>()!.Size = new Vector3(8f, 8f, 8f);
+        zone.SetActive(true);
+        // Inside the 4 m gate at x 10, or only inside the 8 m one.
+        ball.Transform.Position = new Vector3(grown ? 13f : 11f, 0f, -6f);
+        ball.Velocity = new Vector3(0f, 0f, 5f);
+        Steps(200);
+        Assert.Equal(["trigger enter Zone", "trigger exit Zone"], ballLog.Events);
+    }
+
     [Fact]
     public void A_trigger_is_not_hit_by_rays_and_raises_nothing_for_them()
     {
