@@ -19,6 +19,7 @@ public static class Log
     private static readonly List<LogLine> Kept = new();
     private static readonly List<LogLine> ProblemLines = new();
     private static FileSink? _file;
+    private static readonly string[] LevelNames = Enum.GetNames<LogLevel>();
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
     public static bool EchoToConsole { get; set; } = true;
@@ -44,8 +45,16 @@ public static class Log
             if (level == LogLevel.Error) ErrorCount++;
             if (level == LogLevel.Warning) WarningCount++;
             if (level >= LogLevel.Warning && ProblemLines.Count < MaxProblems) ProblemLines.Add(line);
-            if (EchoToConsole && level >= ConsoleLevel) Console.Error.WriteLine($"[{level}] {text}");
-            _file?.Enqueue($"{line.RealTime,9:F3} [{level}] {text}");
+            // Piece by piece, and the file's line made on its own thread: a line allocates nothing beyond its text.
+            if (EchoToConsole && level >= ConsoleLevel)
+            {
+                var err = Console.Error;
+                err.Write('[');
+                err.Write(LevelNames[(int)level]);
+                err.Write("] ");
+                err.WriteLine(text);
+            }
+            _file?.Enqueue(line);
         }
     }
 
@@ -102,7 +111,7 @@ public static class Log
 
     private sealed class FileSink : IDisposable
     {
-        private readonly BlockingCollection<string> _queue = new();
+        private readonly BlockingCollection<LogLine> _queue = new();
         private readonly Thread _thread;
 
         public FileSink(StreamWriter writer)
@@ -111,17 +120,17 @@ public static class Log
             _thread.Start();
         }
 
-        public void Enqueue(string text) => _queue.Add(text);
+        public void Enqueue(LogLine line) => _queue.Add(line);
 
         private void Drain(StreamWriter writer)
         {
             using (writer)
             {
-                foreach (var text in _queue.GetConsumingEnumerable())
+                foreach (var line in _queue.GetConsumingEnumerable())
                 {
                     try
                     {
-                        writer.WriteLine(text);
+                        writer.WriteLine($"{line.RealTime,9:F3} [{LevelNames[(int)line.Level]}] {line.Text}");
                         if (_queue.Count == 0) writer.Flush();
                     }
                     catch (IOException) { /* a full disk must not stop the game; stderr still has the line */ }
