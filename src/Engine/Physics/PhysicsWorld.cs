@@ -49,26 +49,34 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         _sim.BroadPhaseFilter = this;
         _rayFilter = RayFilter;
         _sweepFilter = RayFilter;
-        MakeDeepContactBuffers();
+        Rehearse();
     }
 
-    // The solver's deep-contact search makes its working buffers (about 35 KB) the first time two
-    // shapes overlap by more than 2 cm, which would otherwise happen in the middle of a ride. One
-    // such overlap now, of two cubes that are no shapes of the world, so no shape numbers are taken.
-    private static void MakeDeepContactBuffers()
+    // The solver's bookkeeping of contacts and islands (records, their pool and table, islands, the lists
+    // it orders them in each step) grows the first time that many bodies and contacts meet at once, and
+    // its deep-contact search makes its buffers (35 KB) the first time two shapes overlap by over 2 cm:
+    // a landing or a crash mid-ride. A row of boxes sunk 5 cm into a slab and into each other, stepped a
+    // few times before anything of the scene exists, grows it all here instead; then they are removed.
+    private const int RehearsalBoxes = 32;
+
+    private void Rehearse()
     {
-        var a = new Cube();
-        var b = new Cube();
-        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+        var slab = _sim.CreateRigidBody();
+        slab.MotionType = MotionType.Static;
+        slab.AddShape(new BoxShape(100f, 1f, 10f), MassInertiaUpdateMode.Preserve);
+        slab.Position = new JVector(0f, -0.5f, 0f);
+        var boxes = new JBody[RehearsalBoxes];
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            boxes[i] = _sim.CreateRigidBody();
+            boxes[i].AddShape(new BoxShape(1f));
+            boxes[i].Position = new JVector(i * 0.95f - RehearsalBoxes * 0.5f, 0.45f, 0f);
+        }
+        for (int i = 0; i < 3; i++) _sim.Step(0.02f, false);
+        foreach (var box in boxes) _sim.Remove(box);
+        _sim.Remove(slab);
     }
 
-    private readonly struct Cube : ISupportMappable
-    {
-        public void SupportMap(in JVector direction, out JVector result) =>
-            result = new JVector(MathF.CopySign(0.5f, direction.X), MathF.CopySign(0.5f, direction.Y), MathF.CopySign(0.5f, direction.Z));
-
-        public void GetCenter(out JVector point) => point = JVector.Zero;
-    }
 
     public Vector3 Gravity
     {
