@@ -91,7 +91,7 @@ public sealed class PhysicsWheel : Component
     // Tests of what reads the ground hit pin one here instead of building a road.
     internal WheelHit? PinnedHit { get; set; }
 
-    /// <summary>Current suspension compression, metres (0 = fully extended).</summary>
+    /// <summary>Suspension compression where the body is now, metres (0 = fully extended).</summary>
     public float Compression => _suspensionDistance - _extension;
 
     public RigidBody? AttachedBody => ResolveBody();
@@ -262,6 +262,22 @@ public sealed class PhysicsWheel : Component
 
         _grounded = true;
         _hit = new WheelHit(p, n, ray.Collider, forwardSlip, sidewaysSlip, load, fwd, side);
+    }
+
+    /// <summary>
+    /// Where the wheel hangs once the body has moved in the step, so its pose is drawn against the ground
+    /// the body came to: a wheel that hung free before a landing step would be drawn inside the road
+    /// until the next step. Contact, forces and slip stay as the step found them.
+    /// </summary>
+    internal void AfterStep()
+    {
+        var body = ResolveBody();
+        if (body == null || !IsActiveAndEnabled) return;
+        float travel = _suspensionDistance, r = _radius;
+        var world = Runtime.World.Module<PhysicsWorld>();
+        _extension = world.Raycast(Transform.Position, -body.Transform.Up, travel + r, Physics.DefaultMask, body.Sim, out var ray)
+            ? Math.Clamp(ray.Distance - r, 0f, travel)
+            : travel;
     }
 
     private void Airborne(float dt, float inertia)

@@ -402,6 +402,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
         _sim.Step(dt, false);
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep();
         ReportKinematicTriggers();
         _contacts.Dispatch();
     }

@@ -356,6 +356,24 @@ public sealed partial class BikeControl : Component
         // A bike lying on its side just past 90 degrees of roll would be turned upside down.
         if (!_turnedUpright) myRigidbody.MoveRotation(Transform.Rotation * deltaRotation2);
         body.LocalRotation = deltaRotation1;
+        HangNoLowerThanTheWheels();
+    }
+
+    /// <summary>
+    /// The wheel pass places the axles before the step moves the body: in the step that lands, a wheel
+    /// hanging free would be drawn inside the road until the next one. No axle hangs lower than its
+    /// physics wheel does now; a lifted front wheel hangs free.
+    /// </summary>
+    private void HangNoLowerThanTheWheels()
+    {
+        for (int i = Wheelie == 0f ? 0 : 1; i < wheels.Length; i++)
+        {
+            var w = wheels[i];
+            var c = w.collider;
+            float lowest = w.startPos.Y - (c.SuspensionDistance - c.Compression);
+            Vector3 axle = w.axle.LocalPosition;
+            if (axle.Y < lowest) w.axle.LocalPosition = axle with { Y = lowest };
+        }
     }
 
     // ---------------------------------------------------------------- every physics step, first half

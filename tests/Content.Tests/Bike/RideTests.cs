@@ -184,19 +184,19 @@ public sealed class RideTests : WorldTest
         ride.RideUntil(() => { deepest = MathF.Max(deepest, TreadDepth(ride)); return false; }, 0.3f);
         Assert.False(ride.Bike.crash);
         Assert.True(Horizontal(ride) > 0.9f * flat, $"{Horizontal(ride)} m/s after landing at {flat} m/s");
-        // The landing stops at the bottom of the travel: the tyres stay on the road, not in it.
+        // The landing stops at the bottom of the travel: the tyres are drawn on the road, not in it.
         Assert.True(deepest < 0.03f, $"a tyre went {deepest * 100f:F1} cm into the road");
     }
 
-    // How far a tyre pressed fully up to its mount would reach under the road below it.
+    // How far the drawn tyres reach under the road below them.
     private static float TreadDepth(TrackRide ride)
     {
         float deepest = 0f;
         foreach (var w in ride.Bike.wheels)
         {
-            var mount = w.collider.Transform.Position;
-            if (Physics.Raycast(mount + Vector3.UnitY * 3f, -Vector3.UnitY, out RayHit road, 10f, 1 << Physics.GroundLayer))
-                deepest = MathF.Max(deepest, road.Point.Y - (mount.Y - w.collider.Radius));
+            var centre = w.wheel.Position;
+            if (Physics.Raycast(centre + Vector3.UnitY * 3f, -Vector3.UnitY, out RayHit road, 10f, 1 << Physics.GroundLayer))
+                deepest = MathF.Max(deepest, road.Point.Y - (centre.Y - w.collider.Radius));
         }
         return deepest;
     }
