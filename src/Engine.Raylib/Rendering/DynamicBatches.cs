@@ -37,6 +37,9 @@ internal sealed class DynamicBatches
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
     private readonly HashSet<Renderer> _members = new(ReferenceEqualityComparer.Instance);
+    // Shadow pass: whether each member's mesh closes round a volume, so its faces toward the light can be left
+    // out; worked out once per mesh, for the current members only.
+    private Dictionary<Mesh, bool> _closed = new(ReferenceEqualityComparer.Instance), _closedNext = new(ReferenceEqualityComparer.Instance);
     private int _sizedFor = -1;
 
     /// <param name="shadows">Batches for the depth-only shadow pass: casters only, all in one.</param>
@@ -58,9 +61,11 @@ internal sealed class DynamicBatches
     }
 
     /// <summary>Refills the batches with the batchable renderers inside <paramref name="frustum"/> (planes facing in)
-    /// and, when given a camera, not lost in its fog (see <see cref="SceneRenderer.Fogged"/>).</summary>
+    /// and, when given a camera, not lost in its fog (see <see cref="SceneRenderer.Fogged"/>). For the shadow pass,
+    /// <paramref name="lightDirection"/> is the way the light travels: a closed, one-sided caster keeps only the faces
+    /// turned away from it, which cast the same shadow.</summary>
     public void Build(RenderWorld world, GpuResources gpu, int cullingMask, Vector4[] frustum,
-        Vector3 camPos = default, float fogOut = float.PositiveInfinity, float groundSized = float.PositiveInfinity)
+        Vector3 camPos = default, float fogOut = float.PositiveInfinity, float groundSized = float.PositiveInfinity, Vector3 lightDirection = default)
     {
         if (world.Live.Count != _sizedFor) Presize(world, gpu, cullingMask);
         _members.Clear();
@@ -88,7 +93,8 @@ internal sealed class DynamicBatches
             var mesh = _shadows ? whole.Coarsest : whole.ForDistance(MathF.Max(0f, Vector3.Distance(centre, camPos) - radius) / MathF.Max(scale, 1e-6f));
             var batch = BatchFor(r);
             if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
-            Append(batch, mesh, model, depthOnly: _shadows);
+            bool backOnly = _shadows && !r.SharedMaterials[0].DoubleSided && _closed.GetValueOrDefault(mesh);
+            Append(batch, mesh, model, depthOnly: _shadows, backOnly ? lightDirection : Vector3.Zero);
             _members.Add(r);
         }
         _batches.Clear();
@@ -138,8 +144,12 @@ internal sealed class DynamicBatches
             b.AllVertices += mesh.Positions.Length;
             b.AllIndices += mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
             members++;
+            if (_shadows && !_closedNext.ContainsKey(mesh.Coarsest))
+                _closedNext[mesh.Coarsest] = _closed.TryGetValue(mesh.Coarsest, out bool known) ? known : MeshTopology.IsClosed(mesh.Coarsest);
         }
         _members.EnsureCapacity(members);
+        (_closed, _closedNext) = (_closedNext, _closed);
+        _closedNext.Clear();
         foreach (var b in _byKey.Values)
         {
             if (b.AllVertices == 0) continue;
@@ -151,8 +161,9 @@ internal sealed class DynamicBatches
         }
     }
 
-    // A depth-only batch (the shadow pass) keeps positions alone.
-    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model, bool depthOnly)
+    // A depth-only batch (the shadow pass) keeps positions alone; given a light direction, it leaves out the
+    // triangles facing the light.
+    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model, bool depthOnly, Vector3 awayFrom)
     {
         int n = mesh.Positions.Length, count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
         Reserve(b, b.Vertices + n, b.Indices + count, depthOnly);
@@ -180,11 +191,19 @@ internal sealed class DynamicBatches
         // A mirroring scale turns the winding round; swap two corners to keep every triangle facing out.
         bool mirrored = model.GetDeterminant() < 0f;
         int t = b.Indices;
+        bool cull = awayFrom != Vector3.Zero;
         for (int i = 0; i < count; i += 3)
         {
-            into.Indices[t++] = mesh.Indices[i] + v0;
-            into.Indices[t++] = mesh.Indices[mirrored ? i + 2 : i + 1] + v0;
-            into.Indices[t++] = mesh.Indices[mirrored ? i + 1 : i + 2] + v0;
+            int i0 = mesh.Indices[i] + v0, i1 = mesh.Indices[mirrored ? i + 2 : i + 1] + v0, i2 = mesh.Indices[mirrored ? i + 1 : i + 2] + v0;
+            if (cull)
+            {
+                var p0 = into.Positions[i0];
+                // Clockwise from the front: the cross product points out of the face.
+                if (Vector3.Dot(Vector3.Cross(into.Positions[i1] - p0, into.Positions[i2] - p0), awayFrom) < 0f) continue;
+            }
+            into.Indices[t++] = i0;
+            into.Indices[t++] = i1;
+            into.Indices[t++] = i2;
         }
         b.Vertices += n;
         b.Indices = t;

@@ -52,7 +52,7 @@ internal sealed unsafe partial class SceneRenderer
         int locModel = s.Loc("matModel");
         ExtractFrustum(_lightMatrix);
         Array.Copy(_frustum, _shadowFrustum, _frustum.Length);
-        _shadowBatches.Build(world, _gpu, ~0, _frustum);
+        _shadowBatches.Build(world, _gpu, ~0, _frustum, lightDirection: dir);
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
