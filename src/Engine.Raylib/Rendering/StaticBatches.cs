@@ -24,8 +24,8 @@ internal sealed class StaticBatches
         public required Material Material;
         public required bool CastShadows, ReceiveShadows, Detail;
         public required int Layer;
-        /// <summary>The one mesh of a batch of its own whose coarser versions it switches to, or null.</summary>
-        public required Mesh? Graded;
+        /// <summary>The coarser versions every part has, which the batch switches between as one.</summary>
+        public required Grades Grades;
         /// <summary>The merged parts; with a chain of coarser ones when the parts have them.</summary>
         public readonly Mesh Mesh = new() { Name = "static batch" };
         public readonly List<(Mesh Mesh, Matrix4x4 Model)> Parts = new();
@@ -35,8 +35,19 @@ internal sealed class StaticBatches
         public Mesh For(Vector3 eye) => Mesh.ForDistance(Vector3.Distance(Vector3.Clamp(eye, Min, Max), eye));
     }
 
-    // A mesh with coarser versions is batched only with copies of itself, so the whole batch can switch.
-    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ, Mesh? Graded);
+    /// <summary>How many coarser versions a mesh has and from how far the first takes over: meshes alike in this
+    /// are batched together, so the whole batch can switch.</summary>
+    internal readonly record struct Grades(int Count, float From)
+    {
+        public static Grades Of(Mesh mesh)
+        {
+            int count = 0;
+            for (var m = mesh.Coarser; m != null; m = m.Coarser) count++;
+            return new Grades(count, mesh.CoarserFrom);
+        }
+    }
+
+    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ, Grades Grades);
 
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
@@ -105,10 +116,10 @@ internal sealed class StaticBatches
             bool graded = mesh.Coarser != null && Vector3.Distance(min, max) * SceneRenderer.MaxScale(model) >= CellSize;
             foreach (var m in r.SharedMaterials)
             {
-                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz, graded ? mesh : null);
+                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz, graded ? Grades.Of(mesh) : default);
                 if (!_byKey.TryGetValue(key, out var batch))
                 {
-                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer, Graded = key.Graded };
+                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer, Grades = key.Grades };
                     _byKey[key] = batch;
                 }
                 batch.Parts.Add((mesh, model));
@@ -132,19 +143,16 @@ internal sealed class StaticBatches
     {
         MeshMerge.Combine(b.Parts, b.Mesh);
         (b.Min, b.Max) = b.Mesh.Bounds();
-        // Parts of a graded batch share one mesh, so they share its chain of coarser versions.
+        // Each part's version of the same grade, merged in turn.
         var into = b.Mesh;
-        var source = b.Graded;
-        var level = new List<(Mesh Mesh, Matrix4x4 Model)>(b.Parts.Count);
-        while (source?.Coarser is { } coarser)
+        var level = new List<(Mesh Mesh, Matrix4x4 Model)>(b.Parts);
+        for (int grade = 0; grade < b.Grades.Count; grade++)
         {
-            level.Clear();
-            foreach (var (_, model) in b.Parts) level.Add((coarser, model));
             into.Coarser ??= new Mesh { Name = "static batch, coarser" };
-            into.CoarserFrom = source.CoarserFrom * SceneRenderer.MaxScale(b.Parts[0].Model);
+            into.CoarserFrom = level[0].Mesh.CoarserFrom * SceneRenderer.MaxScale(level[0].Model);
+            for (int i = 0; i < level.Count; i++) level[i] = (level[i].Mesh.Coarser!, level[i].Model);
             MeshMerge.Combine(level, into.Coarser);
             into = into.Coarser;
-            source = coarser;
         }
         into.Coarser = null;
     }
