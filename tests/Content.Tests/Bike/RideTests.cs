@@ -365,13 +365,16 @@ public sealed class RideTests : WorldTest
     }
 
     // A kicker landing once left the bike on its back with the rider aboard until the clock ran out.
-    [Fact]
-    public void A_bike_left_lying_on_its_back_is_a_crash_and_stands_upright_again_when_the_rider_sits_back_on()
+    // Four frames of waiting put a frame without a step right after the flip.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void A_bike_left_lying_on_its_back_is_a_crash_and_stands_upright_again_when_the_rider_sits_back_on(int waitFrames)
     {
-        var ride = new TrackRide(Controls);
-        var body = ride.Bike.GetComponent<Engine.Physics.RigidBody>()!;
-        body.MovePosition(ride.Position + new System.Numerics.Vector3(0f, 1.2f, 0f));
-        body.MoveRotation(Rotation.Euler(0f, 0f, 180f));
+        var ride = new TrackRide(Controls, waitFrames: waitFrames);
+        // Placed, not moved: a move waits for the next step, and the bike's own roll levelling asks for
+        // another move each frame, so on a frame without a step the flip would be lost.
+        ride.Bike.Transform.SetPositionAndRotation(ride.Position + new System.Numerics.Vector3(0f, 1.2f, 0f), Rotation.Euler(0f, 0f, 180f));
         ride.Ride(1f);
         Assert.True(ride.Bike.Transform.Up.Y < -0.2f, $"not on its back: up {ride.Bike.Transform.Up}");
         Assert.False(ride.Bike.crash);
