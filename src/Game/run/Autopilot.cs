@@ -65,6 +65,12 @@ public sealed class Autopilot : Component
     private float _takeOffSpeed, _takeOffAlong, _airTime, _peak;
     // Set by anything that moves the bike by hand (a reset, a fall): the flight under way is no jump.
     private bool _flightVoid;
+    // Jumps landed, logged as the level ends or the ride stops: a line made mid-ride would be the only
+    // allocation a measured ride has, and the driver's, not the game's.
+    private readonly record struct Flight(float Seconds, float Length, float From, float Speed, float Up);
+    private readonly Flight[] _flights = new Flight[64];
+    private int _flightCount;
+    private Action? _logFlights;
     // Throws by the physics: how many, the highest above the road and the fastest.
     private int _launches;
     private bool _launched, _jumping;
@@ -94,6 +100,18 @@ public sealed class Autopilot : Component
         Publish();
     }
 
+    protected override void OnEnabled()
+    {
+        _logFlights ??= LogFlights;
+        if (HostSession.Current is { } session) session.Finishing += _logFlights;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (HostSession.Current is { } session) session.Finishing -= _logFlights;
+        LogFlights();
+    }
+
     protected override void OnFrame()
     {
         var run = gameManager.instance;
@@ -101,6 +119,7 @@ public sealed class Autopilot : Component
         if (!over || _done) return;
         if (_endTime < 0f)
         {
+            LogFlights();
             _endTime = GameTime.RealTime;
             if (run != null && !run.IsCompleted && !run.isGameOver) Log.Warning($"Autopilot: no finish after {GiveUpSeconds:0} s; giving up");
         }
@@ -219,9 +238,23 @@ public sealed class Autopilot : Component
             return;
         }
         if (_airTime >= LoggedFlight && !_flightVoid)
-            Log.Info($"Autopilot: flew {_airTime:0.00} s, {CentreLine.Flat(position - _takeOff).Length():0.0} m from {_takeOffAlong:0} m along the line, off at {_takeOffSpeed:0.0} m/s, {_peak:0.0} m up");
+        {
+            var flight = new Flight(_airTime, CentreLine.Flat(position - _takeOff).Length(), _takeOffAlong, _takeOffSpeed, _peak);
+            if (_flightCount == _flights.Length) LogFlights();
+            _flights[_flightCount++] = flight;
+        }
         _airTime = 0f;
         _flightVoid = false;
+    }
+
+    private void LogFlights()
+    {
+        for (int i = 0; i < _flightCount; i++)
+        {
+            var f = _flights[i];
+            Log.Info($"Autopilot: flew {f.Seconds:0.00} s, {f.Length:0.0} m from {f.From:0} m along the line, off at {f.Speed:0.0} m/s, {f.Up:0.0} m up");
+        }
+        _flightCount = 0;
     }
 
     // Signed degrees from the bike's heading to the direction, positive to the right.
