@@ -18,7 +18,9 @@ public sealed class AudioSystem : WorldModule
         public bool JustStarted;
     }
 
-    private readonly List<AudioSource> _sources = new();
+    // Room for more sources sounding at once than a scene has (engine, skids, music, gates, crash…):
+    // a sound starting mid-ride allocates nothing.
+    private readonly List<AudioSource> _sources = new(64);
     private OneShot[] _oneShots = new OneShot[16];
     private int _oneShotCount;
     private AudioVoice[] _voices = new AudioVoice[32];

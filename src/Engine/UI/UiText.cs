@@ -42,6 +42,13 @@ public sealed class UiText : UiGraphic
     /// <summary>Counts the changes of the text, so a drawn layout knows when to rebuild.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Makes room for texts of up to <paramref name="length"/> characters set by <see cref="SetText"/>, so
+    /// the first of them, mid-game, allocates nothing.</summary>
+    public void Reserve(int length)
+    {
+        if (_chars.Length < length) Array.Resize(ref _chars, length);
+    }
+
     /// <summary>Sets the text from characters without making a string: for a number that changes every frame.</summary>
     public void SetText(ReadOnlySpan<char> chars)
     {

@@ -12,11 +12,14 @@ public sealed partial class gameManager
         ShowCoins();
     }
 
-    // Written into the text's own buffer: a pickup mid-ride makes no string.
+    // Room for any count.
+    private const int CoinDigits = 11;
+
+    // Written into the text's own buffer (reserved as the level starts): a pickup mid-ride allocates nothing.
     private void ShowCoins()
     {
         if (CoinsCountTxt == null) return;
-        Span<char> digits = stackalloc char[11];
+        Span<char> digits = stackalloc char[CoinDigits];
         CoinsPicked.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
         CoinsCountTxt.SetText(digits[..length]);
     }

@@ -191,6 +191,7 @@ public sealed partial class gameManager : Component
         RequestAd(adLocation.GamePlay);
         Audio.SoundsManager.instance?.Play_Sound(Audio.SoundsLocation.GamePlayMusic);
         PublishProbes();
+        CoinsCountTxt?.Reserve(CoinDigits);
     }
 
     private static SceneObject? Child(SceneObject? container, int index, string what)
