@@ -262,7 +262,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public Color AtFar(Color c) => Apply(c, Far);
     }
 
-    private static Light? FindSun(RenderWorld world)
+    internal static Light? FindSun(RenderWorld world)
     {
         foreach (var l in world.Lights)
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled) return l;

@@ -53,6 +53,7 @@ internal sealed class StaticBatches
     private readonly List<Batch> _batches = new();
     private readonly List<ShadowPatch> _shadowCasters = new();
     private int _signature;
+    private Vector3 _lightDirection;
     private bool _built;
 
     // A list, not an interface: a foreach over it each pass allocates no enumerator.
@@ -77,6 +78,10 @@ internal sealed class StaticBatches
     public void Update(RenderWorld world)
     {
         var hash = new HashCode();
+        // The shadow casters keep only what the sun can see the back of.
+        var sun = SceneRenderer.FindSun(world);
+        var lightDirection = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Zero;
+        hash.Add(lightDirection);
         int members = 0;
         foreach (var r in world.Renderers)
         {
@@ -98,6 +103,7 @@ internal sealed class StaticBatches
         _built = true;
         _signature = signature;
         MemberCount = members;
+        _lightDirection = lightDirection;
         Rebuild(world);
     }
 
@@ -174,6 +180,8 @@ internal sealed class StaticBatches
                     var p0 = Vector3.Transform(mesh.Positions[mesh.Indices[i]], model);
                     var p1 = Vector3.Transform(mesh.Positions[mesh.Indices[mirrored ? i + 2 : i + 1]], model);
                     var p2 = Vector3.Transform(mesh.Positions[mesh.Indices[mirrored ? i + 1 : i + 2]], model);
+                    // The pass culls one-sided faces toward the sun; left out here, the driver never sees them.
+                    if (!b.Material.DoubleSided && Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), _lightDirection) < 0f) continue;
                     var c = (p0 + p1 + p2) / 3f;
                     var cell = ((int)MathF.Floor(c.X / ShadowCellSize), (int)MathF.Floor(c.Z / ShadowCellSize), b.Material.DoubleSided);
                     if (!cells.TryGetValue(cell, out var list)) cells[cell] = list = new List<Vector3>();
