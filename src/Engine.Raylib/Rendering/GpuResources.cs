@@ -267,33 +267,16 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    // The same for a whole mesh, one array at a time (dynamic meshes go through here every frame).
-    // Without attributes only positions and indices are written.
+    // The same for a whole mesh, one array at a time (dynamic meshes go through here every frame): vectors are
+    // copied as they lie, three or two floats each. Without attributes only positions and indices are written.
     private static void FillWhole(ref RlMesh m, Mesh mesh, int vcap, int icap, bool attributes)
     {
         int vcount = Math.Min(mesh.UsedVertexCount, vcap);
-        var positions = mesh.Positions;
-        for (int i = 0; i < vcap; i++)
-        {
-            var p = i < vcount ? positions[i] : Vector3.Zero;
-            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
-        }
+        Copy(mesh.Positions, vcount, m.Vertices, vcap, Vector3.Zero);
         if (attributes)
         {
-            var normals = mesh.Normals;
-            int nn = Math.Min(normals.Length, vcount);
-            for (int i = 0; i < vcap; i++)
-            {
-                var n = i < nn ? normals[i] : Vector3.UnitY;
-                m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
-            }
-            var uvs = mesh.Uvs;
-            int nu = Math.Min(uvs.Length, vcount);
-            for (int i = 0; i < vcap; i++)
-            {
-                var uv = i < nu ? uvs[i] : Vector2.Zero;
-                m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
-            }
+            Copy(mesh.Normals, vcount, m.Normals, vcap, Vector3.UnitY);
+            Copy(mesh.Uvs, vcount, m.TexCoords, vcap, Vector2.Zero);
             var colors = mesh.Colors;
             int nc = Math.Min(colors.Length, vcount);
             for (int i = 0; i < vcap; i++)
@@ -310,6 +293,15 @@ internal sealed unsafe class GpuResources : IDisposable
             int src = i - i % 3 + (3 - i % 3) % 3;
             m.Indices[i] = (ushort)Math.Clamp(src < icount ? indices[src] : 0, 0, last);
         }
+    }
+
+    // The first count vectors of a source (as many as it has), then the fallback up to capacity.
+    private static void Copy<T>(T[] source, int count, float* into, int capacity, T fallback) where T : unmanaged
+    {
+        int n = Math.Min(source.Length, count);
+        var target = new Span<T>(into, capacity);
+        source.AsSpan(0, n).CopyTo(target);
+        target[n..].Fill(fallback);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
