@@ -1,5 +1,6 @@
 using System.Globalization;
 using Moto.Engine.Core;
+using Moto.Engine.Hosting;
 using Moto.Engine.Raylib;
 using Moto.Game.Settings;
 
@@ -20,21 +21,23 @@ public static class GameplayFrameRate
     // A still picture is taken in the countdown, where every run sees the same one.
     private const float StillAt = 6f;
 
-    private sealed record Settings(float Seconds, int Mode, int Level, int Env, float RenderScale, int ShadowMapSize, bool TimePasses, bool Still);
+    private sealed record Settings(float Seconds, int Mode, int Level, int Env, float RenderScale, int ShadowMapSize, bool TimePasses, bool Still, string? Shot);
 
     /// <summary>Arguments after the command: seconds of riding to measure, "mode=M" (0 water, 1 lava),
     /// "level=N" (1..20), "env=E" (the stored environment: 1 dirt, 2 snow, 3 rain), "scale=F" (render scale),
     /// "shadows=N" (shadow map size), "no-passes", "still" (the game frozen in the countdown: the same picture
-    /// drawn again and again, whose fastest frame a busy machine disturbs least, for comparing two builds).
+    /// drawn again and again, whose fastest frame a busy machine disturbs least, for comparing two builds),
+    /// "shot=FILE" (with "still": that picture saved as a PNG, to compare the look of two builds).
     /// The display is the game's default one unless the arguments say otherwise.</summary>
     public static int Run(string[] args)
     {
         var display = new DesktopSettings().Display;
-        var settings = new Settings(15f, 1, 18, 1, display.RenderScale, display.ShadowMapSize, true, false);
+        var settings = new Settings(15f, 1, 18, 1, display.RenderScale, display.ShadowMapSize, true, false, null);
         foreach (var a in args.Skip(1))
         {
             if (a == "no-passes") settings = settings with { TimePasses = false };
             else if (a == "still") settings = settings with { Still = true };
+            else if (a.StartsWith("shot=")) settings = settings with { Shot = Path.GetFullPath(a["shot=".Length..]) };
             else if (Option(a, "mode=") is { } m) settings = settings with { Mode = (int)m };
             else if (Option(a, "level=") is { } l) settings = settings with { Level = (int)l };
             else if (Option(a, "env=") is { } e) settings = settings with { Env = (int)e };
@@ -43,7 +46,7 @@ public static class GameplayFrameRate
             else if (float.TryParse(a, CultureInfo.InvariantCulture, out var sec)) settings = settings with { Seconds = sec };
             else
             {
-                Console.Error.WriteLine($"Unknown argument '{a}'; use seconds, mode=M, level=N, env=E, scale=F, shadows=N, no-passes or still");
+                Console.Error.WriteLine($"Unknown argument '{a}'; use seconds, mode=M, level=N, env=E, scale=F, shadows=N, no-passes, still or shot=FILE");
                 return 2;
             }
         }
@@ -71,6 +74,8 @@ public static class GameplayFrameRate
                 + ",\"Env\":" + settings.Env + "},\"floats\":{}}");
             float from = settings.Still ? StillAt : RideStart;
             string total = (from + seconds).ToString(CultureInfo.InvariantCulture);
+            // The free run keeps the picture; the frozen view is the same in every frame after the first.
+            string? shot = settings.Still && !timePasses ? settings.Shot : null;
             return WindowMeasure.Run(
                 ["--scene", Scene, "--autopilot", "--seconds", total, "--prefs", prefs, "--log", Path.Combine(dir, "run.log")],
                 new RaylibHostOptions { RenderScale = settings.RenderScale, ShadowMapSize = settings.ShadowMapSize, TimePasses = timePasses },
@@ -78,6 +83,11 @@ public static class GameplayFrameRate
                 {
                     bool on = Runtime.World.Scene.ActiveName == Scene && GameTime.SinceLevelLoad >= from;
                     if (on && settings.Still) GameTime.Scale = 0f;
+                    if (on && shot != null)
+                    {
+                        HostSession.Current!.Screenshots.Add((0f, shot));
+                        shot = null;
+                    }
                     return on;
                 }, emptyFrames: !timePasses);
         }
