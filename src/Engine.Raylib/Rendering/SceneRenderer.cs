@@ -59,8 +59,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly GpuResources _gpu;
     private readonly RenderStats _stats;
-    // One lit program per feature set, compiled when first needed.
-    private readonly ShaderProgram?[] _lit = new ShaderProgram?[32];
+    // One lit program per feature set and number of point lights, compiled when first needed.
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[256 * (Light.MaxPointLights + 1)];
     private ShaderProgram _depth = null!, _sky = null!, _copy = null!, _sharpenedCopy = null!;
     private RenderTarget? _shadow, _scene, _noShadow;
     private readonly StaticBatches _static = new();
@@ -82,6 +82,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Matrix4x4 _lightMatrix = Matrix4x4.Identity;
     private ViewFog _viewFog;
     private bool _shadowsOn;
+    // The fogs this frame has, compiled into every surface's shader.
+    private LitFeatures _frameFog;
     private int _preparedFor = -1;
 
     public SceneRenderer(GpuResources gpu, RenderStats stats)
@@ -113,12 +115,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private ShaderProgram Lit(LitFeatures features)
     {
-        if (_lit[(int)features] is { } made) return made;
-        var s = new ShaderProgram("lit " + features, ShaderSource.LitVertex, ShaderSource.LitFragment(features));
+        int lights = (features & LitFeatures.PointLights) != 0 ? _pointCount : 0;
+        int slot = (int)features + 256 * lights;
+        if (_lit[slot] is { } made) return made;
+        var s = new ShaderProgram($"lit {features} {lights}", ShaderSource.LitVertex, ShaderSource.LitFragment(features, lights));
         s.Use();
         s.Set(s.Loc("texture0"), 0);
         s.Set(s.Loc("shadowMap"), 1);
-        _lit[(int)features] = s;
+        _lit[slot] = s;
         return s;
     }
 
@@ -185,6 +189,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _stats.Begin(RenderPass.Opaque);
         _pointCount = PickPointLights(world, camPos);
         _frame = new FrameUniforms(viewProj, camPos, sun, env);
+        _frameFog = (env.Fog ? LitFeatures.Fog : 0) | (_viewFog.On && _viewFog.Color.A > 0f ? LitFeatures.ViewFog : 0);
         _frameStamp++;
         Collect(cam, camPos, world, batches);
         Rlgl.EnableDepthTest();
@@ -390,13 +395,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // the highlight on smooth materials.
     private LitFeatures FeaturesOf(Material m, Vector3 center, float radius, bool receiveShadows)
     {
-        if (m.Shader == ShaderKind.Unlit) return LitFeatures.Unlit;
+        if (m.Shader == ShaderKind.Unlit) return LitFeatures.Unlit | _frameFog | (m.MainTexture == null ? LitFeatures.Untextured : 0);
         var f = LitFeatures.None;
         if (receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius))
             f |= ShadowMapSize >= FineShadowMap ? LitFeatures.Shadows : LitFeatures.Shadows | LitFeatures.WideShadowFilter;
         if (_pointCount > 0 && ReachedByPointLight(center, radius)) f |= LitFeatures.PointLights;
         if (m.Smoothness > 0.1f) f |= LitFeatures.Highlight;
-        return f;
+        if (m.MainTexture == null) f |= LitFeatures.Untextured;
+        return f | _frameFog;
     }
 
     // Whenever the set of live renderers changes (a scene built, a spawn), what they may need is made ready,
@@ -517,13 +523,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         s.SetRgb(s.Loc("ambSky"), env.AmbientSky * env.AmbientIntensity);
         s.SetRgb(s.Loc("ambGround"), env.AmbientGround * env.AmbientIntensity);
         s.SetRgb(s.Loc("fogColor"), env.FogColor);
-        s.Set(s.Loc("fogRange"), new Vector3(env.FogStart, env.FogEnd, env.Fog ? 1f : 0f));
+        s.Set(s.Loc("fogRange"), new Vector3(env.FogStart, env.FogEnd, 0f));
         var vf = _viewFog;
         s.Set(s.Loc("viewFog"), new Vector4(vf.Color.R, vf.Color.G, vf.Color.B, vf.On ? vf.Color.A : 0f));
         s.Set(s.Loc("viewFogRange"), new Vector3(vf.Start, vf.End, 0f));
         s.Set(s.Loc("camForward"), vf.Forward);
         s.Set(s.Loc("shadowInfo"), new Vector2(sun?.ShadowStrength ?? 0f, 1f / ShadowMapSize));
-        s.Set(s.Loc("pointCount"), _pointCount);
         fixed (Vector4* p = _pointPos) s.Set(s.Loc("pointPos"), p, _pointCount);
         fixed (Vector3* c = _pointColor) s.Set(s.Loc("pointColor"), c, _pointCount);
     }
@@ -540,7 +545,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _points.Clear();
         foreach (var l in world.Lights)
-            if (l.Type == LightType.Point && l.IsActiveAndEnabled && l.Intensity > 0f) _points.Add(l);
+            if (l.Type == LightType.Point && l.IsActiveAndEnabled && Visible(l)) _points.Add(l);
         // Keep the nearest ones when there are more than the shader takes.
         for (int i = 0; i < _points.Count && i < Light.MaxPointLights; i++)
         {
@@ -563,6 +568,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _pointColor[i] = new Vector3(c.R, c.G, c.B);
         }
         return n;
+    }
+
+    // A light fading out comes ever closer to zero without reaching it; once it cannot lift a pixel by half
+    // a display step it costs every surface near it the light loop for nothing.
+    private static bool Visible(Light l)
+    {
+        var c = l.Color;
+        return l.Intensity * MathF.Max(c.R, MathF.Max(c.G, c.B)) >= 0.5f / 255f;
     }
 
     // Surfaces out of every point light's reach skip the shader's light loop altogether.
@@ -626,7 +639,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
             s.Set(locColor, m.Color * it.Tint);
-            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, 0f, 0f));
+            // The highlight's sharpness, as exp2 takes it: pow(x, k) is about exp2((x - 1) * k / ln 2) near x = 1.
+            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, (8f + 88f * m.Smoothness) * 1.442695f, 0f));
             var st = it.TexST;
             var scale = m.TextureScale;
             var off = m.TextureOffset;

@@ -16,6 +16,12 @@ internal enum LitFeatures
     Unlit = 8,
     /// <summary>Shadow edges smoothed over three texels instead of two (coarse shadow maps).</summary>
     WideShadowFilter = 16,
+    /// <summary>The environment's distance fog.</summary>
+    Fog = 32,
+    /// <summary>The camera's depth fog.</summary>
+    ViewFog = 64,
+    /// <summary>The material has no texture: its colour is used as it is.</summary>
+    Untextured = 128,
 }
 
 internal static class ShaderSource
@@ -50,40 +56,44 @@ internal static class ShaderSource
 
     // Shared by the lit and unlit surfaces: fog toward the sky colour of the view direction's horizon,
     // then a camera's depth fog (its full-screen fog pass worked out per surface, by the depth along the view).
+    // Each is compiled in only when the frame has it.
     private const string FogFunctions = """
         uniform vec3 fogColor;
-        uniform vec3 fogRange;      // start, end, on
+        uniform vec3 fogRange;      // start, end
         uniform vec3 camPos;
-        uniform vec4 viewFog;       // colour, strength (0: none)
+        uniform vec4 viewFog;       // colour, strength
         uniform vec3 viewFogRange;  // start, end; camera forward in camForward
         uniform vec3 camForward;
         vec3 applyFog(vec3 color, vec3 worldPos)
         {
-            if (fogRange.z > 0.5)
-            {
-                float d = distance(worldPos, camPos);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
-            }
-            if (viewFog.a > 0.0)
-            {
-                float z = dot(worldPos - camPos, camForward);
-                color = mix(color, viewFog.rgb, clamp((z - viewFogRange.x) / max(viewFogRange.y - viewFogRange.x, 0.001), 0.0, 1.0) * viewFog.a);
-            }
+        #ifdef FOG
+            float d = distance(worldPos, camPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
+        #endif
+        #ifdef VIEW_FOG
+            float z = dot(worldPos - camPos, camForward);
+            color = mix(color, viewFog.rgb, clamp((z - viewFogRange.x) / max(viewFogRange.y - viewFogRange.x, 0.001), 0.0, 1.0) * viewFog.a);
+        #endif
             return color;
         }
         """;
 
     /// <summary>The lit surface shader with only the features a surface needs compiled in: a software
     /// rasteriser runs every instruction for every pixel, branch or not.</summary>
-    public static string LitFragment(LitFeatures features)
+    public static string LitFragment(LitFeatures features, int pointLights)
     {
         var defines = "";
         if ((features & LitFeatures.Unlit) != 0) defines += "#define UNLIT\n";
         if ((features & LitFeatures.Shadows) != 0) defines += "#define SHADOWS\n";
         if ((features & LitFeatures.WideShadowFilter) != 0) defines += "#define WIDE_SHADOW_FILTER\n";
-        if ((features & LitFeatures.PointLights) != 0) defines += "#define POINT_LIGHTS\n";
+        // The number of lights is compiled in: a loop of known length unrolls, where one counted in a uniform
+        // cost a software rasteriser a third of the frame's shading for a single light.
+        if ((features & LitFeatures.PointLights) != 0 && pointLights > 0) defines += $"#define POINT_LIGHTS {pointLights}\n";
         if ((features & LitFeatures.Highlight) != 0) defines += "#define HIGHLIGHT\n";
+        if ((features & LitFeatures.Fog) != 0) defines += "#define FOG\n";
+        if ((features & LitFeatures.ViewFog) != 0) defines += "#define VIEW_FOG\n";
+        if ((features & LitFeatures.Untextured) != 0) defines += "#define UNTEXTURED\n";
         return LitFragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
     }
 
@@ -98,13 +108,12 @@ internal static class ShaderSource
         uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec4 surface;       // vertex colour on, smoothness
+        uniform vec4 surface;       // vertex colour on, smoothness, highlight sharpness
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         uniform vec2 shadowInfo;    // strength, texel size
-        uniform int pointCount;
         uniform vec4 pointPos[8];   // xyz, range
         uniform vec3 pointColor[8];
         out vec4 finalColor;
@@ -136,8 +145,11 @@ internal static class ShaderSource
 
         void main()
         {
-            vec4 tex = texture(texture0, fragUv);
-            vec4 base = tex * colDiffuse;
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse;
+        #else
+            vec4 base = texture(texture0, fragUv) * colDiffuse;
+        #endif
             if (surface.x > 0.5) base *= fragColor;
         #ifdef UNLIT
             vec3 color = base.rgb + emission;
@@ -156,15 +168,12 @@ internal static class ShaderSource
             vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColor * diffuse * shadow;
         #ifdef POINT_LIGHTS
-            for (int i = 0; i < pointCount; i++)
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = pointPos[i].xyz - fragPos;
-                float d2 = dot(d, d);
-                float r = max(pointPos[i].w, 0.001);
-                if (d2 >= r * r) continue;
-                float dist = sqrt(d2);
-                float fall = 1.0 - dist / r;
-                light += pointColor[i] * (fall * fall) * clamp(dot(n, d) / max(dist, 0.0001) * 0.8 + 0.2, 0.0, 1.0);
+                float inv = inversesqrt(max(dot(d, d), 1e-8));
+                float fall = max(1.0 - dot(d, d) * inv / max(pointPos[i].w, 0.001), 0.0);
+                light += pointColor[i] * (fall * fall) * clamp(dot(n, d) * inv * 0.8 + 0.2, 0.0, 1.0);
             }
         #endif
             vec3 color = base.rgb * light + emission;
@@ -172,7 +181,8 @@ internal static class ShaderSource
             if (ndl > 0.0)
             {
                 vec3 h = normalize(toSun + normalize(camPos - fragPos));
-                float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, surface.y)) * surface.y;
+                // exp2 of (x - 1) stands for pow(x, k) near the peak, the only part that shows, at half its cost.
+                float highlight = exp2((dot(n, h) - 1.0) * surface.z) * surface.y;
                 color += sunColor * highlight * shadow * 0.6;
             }
         #endif
