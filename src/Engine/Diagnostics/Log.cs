@@ -16,8 +16,9 @@ public static class Log
     private const int MaxKept = 5000;
     private const int MaxProblems = 1000;
     private static readonly object Gate = new();
-    private static readonly List<LogLine> Kept = new();
-    private static readonly List<LogLine> ProblemLines = new();
+    // Made at their full size: grown on the way, a line in the middle of a ride would copy them (49 KB at 1024 lines).
+    private static readonly List<LogLine> Kept = new(MaxKept);
+    private static readonly List<LogLine> ProblemLines = new(MaxProblems);
     private static FileSink? _file;
     private static readonly string[] LevelNames = Enum.GetNames<LogLevel>();
 
