@@ -33,6 +33,34 @@ internal sealed class DynamicBatches
 
     private readonly record struct Key(Material? Material, bool Receive, int Layer);
 
+    // Untextured, unlit-by-themselves materials differ only in colour and smoothness: their members share one
+    // batch, each vertex carrying its material's colour and its smoothness in the first UV (which an untextured
+    // surface does not use). One set per sidedness; matte apart, as it needs no highlight at all.
+    private static readonly Material[] PaintedMaterials =
+    [
+        Painted(doubleSided: false, shiny: false), Painted(doubleSided: false, shiny: true),
+        Painted(doubleSided: true, shiny: false), Painted(doubleSided: true, shiny: true),
+    ];
+
+    private static Material Painted(bool doubleSided, bool shiny) =>
+        new("painted") { UseVertexColor = true, DoubleSided = doubleSided, Smoothness = shiny ? 1f : 0f };
+
+    /// <summary>A batch material standing for several painted ones: its smoothness is in each vertex's first UV.</summary>
+    public static bool IsPainted(Material m)
+    {
+        foreach (var p in PaintedMaterials)
+            if (ReferenceEquals(p, m)) return true;
+        return false;
+    }
+
+    // What a smoothness of more than this gets from the lit shader: a highlight.
+    private const float Shiny = 0.1f;
+
+    private static Material? PaintedFor(Material m) =>
+        m.Shader == ShaderKind.Standard && m.MainTexture == null && m.RenderQueue == 0 && m.Emission == Color.Black
+            ? PaintedMaterials[(m.DoubleSided ? 2 : 0) + (m.Smoothness > Shiny ? 1 : 0)]
+            : null;
+
     private readonly bool _shadows;
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
@@ -94,7 +122,8 @@ internal sealed class DynamicBatches
             var batch = BatchFor(r);
             if (batch.Vertices + mesh.Positions.Length > MaxBatchVertices) continue;
             bool backOnly = _shadows && !r.SharedMaterials[0].DoubleSided && _closed.GetValueOrDefault(mesh);
-            Append(batch, mesh, model, depthOnly: _shadows, backOnly ? lightDirection : Vector3.Zero);
+            Append(batch, mesh, model, depthOnly: _shadows, backOnly ? lightDirection : Vector3.Zero,
+                batch.Material is { } bm && IsPainted(bm) ? r.SharedMaterials[0] : null);
             _members.Add(r);
         }
         _batches.Clear();
@@ -119,7 +148,8 @@ internal sealed class DynamicBatches
 
     private Batch BatchFor(Renderer r)
     {
-        var key = _shadows ? default : new Key(r.SharedMaterials[0], r.ReceiveShadows, r.Object.Layer);
+        var m = r.SharedMaterials[0];
+        var key = _shadows ? default : new Key(PaintedFor(m) ?? m, r.ReceiveShadows, r.Object.Layer);
         if (!_byKey.TryGetValue(key, out var batch))
         {
             batch = new Batch { Material = key.Material, ReceiveShadows = key.Receive, Layer = key.Layer };
@@ -162,8 +192,8 @@ internal sealed class DynamicBatches
     }
 
     // A depth-only batch (the shadow pass) keeps positions alone; given a light direction, it leaves out the
-    // triangles facing the light.
-    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model, bool depthOnly, Vector3 awayFrom)
+    // triangles facing the light. Into a painted batch, the member's material goes into its vertices.
+    private static void Append(Batch b, Mesh mesh, in Matrix4x4 model, bool depthOnly, Vector3 awayFrom, Material? paint)
     {
         int n = mesh.Positions.Length, count = mesh.DrawnIndexCount - mesh.DrawnIndexCount % 3;
         Reserve(b, b.Vertices + n, b.Indices + count, depthOnly);
@@ -187,6 +217,7 @@ internal sealed class DynamicBatches
                 into.Uvs[v0 + i] = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
                 into.Colors[v0 + i] = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
             }
+            if (paint != null) Paint(into, v0, n, mesh, paint);
         }
         // A mirroring scale turns the winding round; swap two corners to keep every triangle facing out.
         bool mirrored = model.GetDeterminant() < 0f;
@@ -207,6 +238,17 @@ internal sealed class DynamicBatches
         }
         b.Vertices += n;
         b.Indices = t;
+    }
+
+    private static void Paint(Mesh into, int v0, int n, Mesh mesh, Material paint)
+    {
+        var smoothness = new Vector2(paint.Smoothness, 0f);
+        bool own = paint.UseVertexColor && mesh.Colors.Length > 0;
+        for (int i = 0; i < n; i++)
+        {
+            into.Uvs[v0 + i] = smoothness;
+            into.Colors[v0 + i] = own && i < mesh.Colors.Length ? mesh.Colors[i] * paint.Color : paint.Color;
+        }
     }
 
     // Arrays only grow, in steps, so a steady scene allocates nothing.

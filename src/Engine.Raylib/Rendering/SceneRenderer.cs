@@ -640,7 +640,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             s.Set(locColor, m.Color * it.Tint);
             // The highlight's sharpness, as exp2 takes it: pow(x, k) is about exp2((x - 1) * k / ln 2) near x = 1.
-            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, (8f + 88f * m.Smoothness) * 1.442695f, 0f));
+            s.Set(locSurface, new Vector4(m.UseVertexColor ? 1f : 0f, m.Smoothness, (8f + 88f * m.Smoothness) * 1.442695f, DynamicBatches.IsPainted(m) ? 1f : 0f));
             var st = it.TexST;
             var scale = m.TextureScale;
             var off = m.TextureOffset;

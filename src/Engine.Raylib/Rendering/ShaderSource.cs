@@ -108,7 +108,7 @@ internal static class ShaderSource
         uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec4 surface;       // vertex colour on, smoothness, highlight sharpness
+        uniform vec4 surface;       // vertex colour on, smoothness, highlight sharpness, both from the first UV instead
         uniform vec3 sunDir;        // direction the light travels
         uniform vec3 sunColor;
         uniform vec3 ambSky;
@@ -181,8 +181,10 @@ internal static class ShaderSource
             if (ndl > 0.0)
             {
                 vec3 h = normalize(toSun + normalize(camPos - fragPos));
+                float smoothness = surface.w > 0.5 ? fragUv.x : surface.y;
+                float sharpness = surface.w > 0.5 ? (8.0 + 88.0 * smoothness) * 1.442695 : surface.z;
                 // exp2 of (x - 1) stands for pow(x, k) near the peak, the only part that shows, at half its cost.
-                float highlight = exp2((dot(n, h) - 1.0) * surface.z) * surface.y;
+                float highlight = exp2((dot(n, h) - 1.0) * sharpness) * smoothness;
                 color += sunColor * highlight * shadow * 0.6;
             }
         #endif
