@@ -55,8 +55,9 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
     // The solver's bookkeeping of contacts and islands (records, their pool and table, islands, the lists
     // it orders them in each step) grows the first time that many bodies and contacts meet at once, and
     // its deep-contact search makes its buffers (35 KB) the first time two shapes overlap by over 2 cm:
-    // a landing or a crash mid-ride. A row of boxes sunk 5 cm into a slab and into each other, stepped a
-    // few times before anything of the scene exists, grows it all here instead; then they are removed.
+    // a landing or a crash mid-ride. A row of boxes sunk 5 cm into a slab and into each other, stepped
+    // once before anything of the scene exists (about a millisecond), grows it all here instead; then
+    // they are removed.
     private const int RehearsalBoxes = 32;
 
     private void Rehearse()
@@ -72,7 +73,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
             boxes[i].AddShape(new BoxShape(1f));
             boxes[i].Position = new JVector(i * 0.95f - RehearsalBoxes * 0.5f, 0.45f, 0f);
         }
-        for (int i = 0; i < 3; i++) _sim.Step(0.02f, false);
+        _sim.Step(0.02f, false);
         foreach (var box in boxes) _sim.Remove(box);
         _sim.Remove(slab);
     }
