@@ -65,14 +65,14 @@ public sealed record DesktopSettings(bool Fullscreen = false, int Width = 1280, 
         Device.ApplyDisplay?.Invoke(settings.Display);
     }
 
-    /// <summary>The display part: the quality picks the cameras' render scale and the shadow map's size. Even
-    /// the highest renders a little under the window's size: the sharpened upscale keeps the picture as crisp,
-    /// and a software renderer fills a third fewer pixels.</summary>
+    /// <summary>The display part: the quality picks the cameras' render scale and the shadow map's size. The
+    /// highest renders at the window's size: on a software renderer the sharpened upscale of a 0.8 picture
+    /// costs as much as the pixels it saves, and one more hand-over between render targets.</summary>
     public DisplayMode Display => Quality switch
     {
         RenderQuality.Low => new DisplayMode(Fullscreen, Width, Height, VSync, 0.5f, 1024),
         RenderQuality.Medium => new DisplayMode(Fullscreen, Width, Height, VSync, 0.7f, 1024),
-        _ => new DisplayMode(Fullscreen, Width, Height, VSync, 0.8f, 2048),
+        _ => new DisplayMode(Fullscreen, Width, Height, VSync, 1f, 2048),
     };
 
     public static DesktopSettings Load(SideFiles files)

@@ -58,7 +58,7 @@ public class DesktopSettingsTests : WorldTest
     [Theory]
     [InlineData(RenderQuality.Low, 0.5f, 1024)]
     [InlineData(RenderQuality.Medium, 0.7f, 1024)]
-    [InlineData(RenderQuality.High, 0.8f, 2048)]
+    [InlineData(RenderQuality.High, 1f, 2048)]
     public void The_quality_picks_the_render_scale_and_the_shadow_map(RenderQuality quality, float scale, int shadows)
     {
         var mode = new DesktopSettings(Width: 1920, Height: 1080, Quality: quality).Display;
