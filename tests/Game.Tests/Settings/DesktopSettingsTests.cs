@@ -94,7 +94,7 @@ public class DesktopSettingsTests : WorldTest
         panel.GhostToggle.IsOn = false;
 
         Assert.Equal(3, applied.Count);
-        Assert.Equal(new DisplayMode(true, 1920, 1080, true, 0.8f, 2048), applied[^1]);
+        Assert.Equal(new DisplayMode(true, 1920, 1080, true, 1f, 2048), applied[^1]);
         Assert.Equal(new DesktopSettings(Fullscreen: true, Width: 1920, Height: 1080, Quality: RenderQuality.High, Ghost: false),
             DesktopSettings.Load(Prefs.Store.Files));
         Assert.Equal("HIGH", panel.QualityText.Text);
@@ -113,7 +113,7 @@ public class DesktopSettingsTests : WorldTest
         Frames(1);
 
         Assert.True(panel.FullscreenToggle.IsOn);
-        Assert.Equal([new DisplayMode(true, 1600, 900, true, 0.8f, 2048)], applied);
+        Assert.Equal([new DisplayMode(true, 1600, 900, true, 1f, 2048)], applied);
         Assert.Equal(new DesktopSettings(Fullscreen: true, Width: 1600, Height: 900), DesktopSettings.Load(Prefs.Store.Files));
 
         Controls.Press(Key.F11);
