@@ -11,6 +11,15 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world pose, kept until this transform or one above it changes: read many times a frame
+    // (bones, wheels, colliders, cameras), it cost a walk to the root and back per read. Worked out
+    // by the same operations in the same order as from scratch, so the numbers are the same bits.
+    // A stale transform's descendants are all stale.
+    private bool _worldStale = true;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -26,7 +35,7 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { if (!Mathx.IsFinite(value)) { Diagnostics.Log.Warning($"Refused non-finite position for '{Object.Name}'"); return; } _localPosition = value; Version++; }
+        set { if (!Mathx.IsFinite(value)) { Diagnostics.Log.Warning($"Refused non-finite position for '{Object.Name}'"); return; } _localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
@@ -37,14 +46,14 @@ public sealed class Transform
             float len = value.Length();
             if (!(len > 1e-6f) || !float.IsFinite(len)) { Diagnostics.Log.Warning($"Refused degenerate rotation for '{Object.Name}'"); return; }
             _localRotation = value * (1f / len);
-            Version++;
+            Moved();
         }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { if (!Mathx.IsFinite(value)) { Diagnostics.Log.Warning($"Refused non-finite scale for '{Object.Name}'"); return; } _localScale = value; Version++; }
+        set { if (!Mathx.IsFinite(value)) { Diagnostics.Log.Warning($"Refused non-finite scale for '{Object.Name}'"); return; } _localScale = value; Moved(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -55,14 +64,14 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get { Refresh(); return _worldPosition; }
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get { Refresh(); return _worldRotation; }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -73,7 +82,38 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale { get { Refresh(); return _worldScale; } }
+
+    private void Refresh()
+    {
+        if (!_worldStale) return;
+        if (Parent == null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            _worldPosition = Parent.TransformPoint(_localPosition);
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _worldScale = Parent.LossyScale * _localScale;
+        }
+        _worldStale = false;
+    }
+
+    private void Moved()
+    {
+        Version++;
+        MarkStale();
+    }
+
+    private void MarkStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkStale();
+    }
 
     public Vector3 Forward
     {
@@ -156,6 +196,9 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        // Under a stale parent it must be stale too, whatever it was.
+        _worldStale = false;
+        MarkStale();
         if (keepWorldPose)
         {
             Position = pos;
