@@ -24,8 +24,6 @@ internal sealed class StaticBatches
         public required Material Material;
         public required bool CastShadows, ReceiveShadows, Detail;
         public required int Layer;
-        /// <summary>The coarser versions every part has, which the batch switches between as one.</summary>
-        public required Grades Grades;
         /// <summary>The merged parts; with a chain of coarser ones when the parts have them.</summary>
         public readonly Mesh Mesh = new() { Name = "static batch" };
         public readonly List<(Mesh Mesh, Matrix4x4 Model)> Parts = new();
@@ -35,19 +33,7 @@ internal sealed class StaticBatches
         public Mesh For(Vector3 eye) => Mesh.ForDistance(Vector3.Distance(Vector3.Clamp(eye, Min, Max), eye));
     }
 
-    /// <summary>How many coarser versions a mesh has and from how far the first takes over: meshes alike in this
-    /// are batched together, so the whole batch can switch.</summary>
-    internal readonly record struct Grades(int Count, float From)
-    {
-        public static Grades Of(Mesh mesh)
-        {
-            int count = 0;
-            for (var m = mesh.Coarser; m != null; m = m.Coarser) count++;
-            return new Grades(count, mesh.CoarserFrom);
-        }
-    }
-
-    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ, Grades Grades);
+    private readonly record struct Key(Material Material, bool Cast, bool Receive, bool Detail, int Layer, int CellX, int CellZ);
 
     private readonly Dictionary<Key, Batch> _byKey = new();
     private readonly List<Batch> _batches = new();
@@ -118,14 +104,12 @@ internal sealed class StaticBatches
             var (min, max) = mesh.Bounds();
             var centre = Vector3.Transform((min + max) * 0.5f, model);
             int cx = (int)MathF.Floor(centre.X / CellSize), cz = (int)MathF.Floor(centre.Z / CellSize);
-            // Only a mesh as big as a patch is worth a batch of its own, for its coarser versions to take over.
-            bool graded = mesh.Coarser != null && Vector3.Distance(min, max) * SceneRenderer.MaxScale(model) >= CellSize;
             foreach (var m in r.SharedMaterials)
             {
-                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz, graded ? Grades.Of(mesh) : default);
+                var key = new Key(m, r.CastShadows, r.ReceiveShadows, r.Detail, r.Object.Layer, cx, cz);
                 if (!_byKey.TryGetValue(key, out var batch))
                 {
-                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer, Grades = key.Grades };
+                    batch = new Batch { Material = m, CastShadows = r.CastShadows, ReceiveShadows = r.ReceiveShadows, Detail = r.Detail, Layer = r.Object.Layer };
                     _byKey[key] = batch;
                 }
                 batch.Parts.Add((mesh, model));
@@ -145,20 +129,36 @@ internal sealed class StaticBatches
         RebuildShadowCasters();
     }
 
+    // A batch worth a coarser version saves at least this share of its triangles with it.
+    private const float WorthCoarser = 0.8f;
+
     private static void Merge(Batch b)
     {
         MeshMerge.Combine(b.Parts, b.Mesh);
         (b.Min, b.Max) = b.Mesh.Bounds();
-        // Each part's version of the same grade, merged in turn.
+        // Each coarser version of the batch takes every part one version coarser where it has one, from where
+        // the last of them may: the batch's nearest point is never farther than any part's.
         var into = b.Mesh;
         var level = new List<(Mesh Mesh, Matrix4x4 Model)>(b.Parts);
-        for (int grade = 0; grade < b.Grades.Count; grade++)
+        while (true)
         {
-            into.Coarser ??= new Mesh { Name = "static batch, coarser" };
-            into.CoarserFrom = level[0].Mesh.CoarserFrom * SceneRenderer.MaxScale(level[0].Model);
-            for (int i = 0; i < level.Count; i++) level[i] = (level[i].Mesh.Coarser!, level[i].Model);
-            MeshMerge.Combine(level, into.Coarser);
-            into = into.Coarser;
+            float from = 0f;
+            bool coarser = false;
+            for (int i = 0; i < level.Count; i++)
+            {
+                var (mesh, model) = level[i];
+                if (mesh.Coarser is not { } c) continue;
+                from = MathF.Max(from, mesh.CoarserFrom * SceneRenderer.MaxScale(model));
+                level[i] = (c, model);
+                coarser = true;
+            }
+            if (!coarser) break;
+            var next = into.Coarser ?? new Mesh { Name = "static batch, coarser" };
+            MeshMerge.Combine(level, next);
+            if (next.DrawnIndexCount > into.DrawnIndexCount * WorthCoarser) break;
+            into.Coarser = next;
+            into.CoarserFrom = from;
+            into = next;
         }
         into.Coarser = null;
     }
