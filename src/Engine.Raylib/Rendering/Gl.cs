@@ -14,6 +14,26 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void NativeTexParameteri(int target, int name, int value);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void NativeTexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, nint data);
+
+    /// <summary>Gives the bound texture 16-bit depth storage. False when the GL library lacks the call.</summary>
+    public static bool MakeBoundTextureDepth16(int width, int height)
+    {
+        const int texture2D = 0x0DE1, depth16 = 0x81A5, depthComponent = 0x1902, unsignedShort = 0x1403;
+        if (_missing) return false;
+        try
+        {
+            NativeTexImage2D(texture2D, 0, depth16, width, height, 0, depthComponent, unsignedShort, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return false;
+        }
+    }
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void NativeClear(int mask);
 

@@ -100,6 +100,9 @@ internal sealed unsafe partial class SceneRenderer
         var t = RenderTarget.Create(size, size, color: false);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(t.Depth);
+        // 16 bits hold the sun's 400 m depth range in steps of about a centimetre, far finer than the
+        // shadow bias; a software rasteriser clears, writes and reads half the memory of the default.
+        Gl.MakeBoundTextureDepth16(size, size);
         if (!Gl.MakeBoundTextureCompareDepth()) Diagnostics.Log.Warning("Shadow maps cannot compare in the sampler; shadows will look wrong");
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
