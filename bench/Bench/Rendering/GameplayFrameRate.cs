@@ -53,7 +53,7 @@ public static class GameplayFrameRate
         string loadBefore = WindowMeasure.Load();
         var free = Ride(settings, settings.Seconds, timePasses: false);
         Console.WriteLine($"Gameplay at 1280x720, mode {settings.Mode} level {settings.Level} environment {settings.Env}, render scale {settings.RenderScale:0.##}, shadow map {settings.ShadowMapSize}{(settings.Still ? ", still" : "")} (load {loadBefore} before, {WindowMeasure.Load()} after):");
-        Console.WriteLine($"  {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames; fastest {free.FastestFrameMs:F2} ms, median {free.MedianFrameMs:F2} ms); an empty frame after each: {free.EmptyFps:F0} fps");
+        Console.WriteLine($"  {free.Fps:F1} fps ({free.FrameMs:F2} ms a frame over {free.Frames} frames; fastest {free.FastestFrameMs:F2} ms, median {free.MedianFrameMs:F2} ms, slowest {free.SlowestFrameMs:F1} ms); an empty frame after each: {free.EmptyFps:F0} fps");
         WindowMeasure.PrintCounts(free);
         if (settings.TimePasses) WindowMeasure.PrintPasses(free, Ride(settings, settings.Seconds * 0.5f, timePasses: true));
         Console.WriteLine($"gameplay/empty ratio: {(free.EmptyFps > 0 ? free.Fps / free.EmptyFps : 0):F2}");

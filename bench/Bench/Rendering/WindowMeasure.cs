@@ -14,8 +14,8 @@ internal sealed class WindowResult
     public int Triangles, Frames, Renderers, Objects, DrawCalls, ShadowCasters, Particles, Widgets, Controls;
     public double Fps, FrameMs, UpdateMs, MainCpuMs, ProcessCpuMs, EmptyFps;
     public long AllocatedPerFrame;
-    /// <summary>The measured frames' fastest and median, each without the empty frame after it.</summary>
-    public double FastestFrameMs, MedianFrameMs;
+    /// <summary>The measured frames' fastest, median and slowest, each without the empty frame after it.</summary>
+    public double FastestFrameMs, MedianFrameMs, SlowestFrameMs;
     public readonly double[] PassMs = new double[Enum.GetValues<RenderPass>().Length];
     public readonly double[] FastestPassMs = Enumerable.Repeat(double.MaxValue, Enum.GetValues<RenderPass>().Length).ToArray();
 }
@@ -107,7 +107,7 @@ internal static class WindowMeasure
             result.AllocatedPerFrame = allocated / result.Frames;
             var times = frameMs.AsSpan(0, Math.Min(result.Frames, frameMs.Length));
             times.Sort();
-            (result.FastestFrameMs, result.MedianFrameMs) = (times[0], times[times.Length / 2]);
+            (result.FastestFrameMs, result.MedianFrameMs, result.SlowestFrameMs) = (times[0], times[times.Length / 2], times[^1]);
         }
         return result;
     }
