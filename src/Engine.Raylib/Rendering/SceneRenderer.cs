@@ -395,14 +395,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // the highlight on smooth materials.
     private LitFeatures FeaturesOf(Material m, Vector3 center, float radius, bool receiveShadows)
     {
-        if (m.Shader == ShaderKind.Unlit) return LitFeatures.Unlit | _frameFog | (m.MainTexture == null ? LitFeatures.Untextured : 0);
-        var f = LitFeatures.None;
+        var f = _frameFog | (m.MainTexture == null ? LitFeatures.Untextured : LitFeatures.None);
+        if (m.Shader == ShaderKind.Unlit) return f | LitFeatures.Unlit;
         if (receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius))
             f |= ShadowMapSize >= FineShadowMap ? LitFeatures.Shadows : LitFeatures.Shadows | LitFeatures.WideShadowFilter;
         if (_pointCount > 0 && ReachedByPointLight(center, radius)) f |= LitFeatures.PointLights;
         if (m.Smoothness > 0.1f) f |= LitFeatures.Highlight;
-        if (m.MainTexture == null) f |= LitFeatures.Untextured;
-        return f | _frameFog;
+        return f;
     }
 
     // Whenever the set of live renderers changes (a scene built, a spawn), what they may need is made ready,
