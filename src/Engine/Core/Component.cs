@@ -35,6 +35,9 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledHookRan;
     internal HookSet Hooks;
+    // Place among all components added to the world, and whether the hook rosters hold it.
+    internal int Order;
+    internal bool Listed;
 
     // Life-cycle hooks, in the order the engine first calls them.
     protected internal virtual void OnCreated() { }

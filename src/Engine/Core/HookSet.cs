@@ -13,6 +13,8 @@ internal enum HookSet
     PhysicsStep = 4,
     InverseKinematics = 8,
     Contacts = 16,
+    /// <summary>The hooks the frame loop calls on every live component in turn.</summary>
+    Loop = Frame | LateFrame | PhysicsStep | InverseKinematics,
 }
 
 internal static class HookTable

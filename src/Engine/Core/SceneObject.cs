@@ -154,7 +154,13 @@ public sealed class SceneObject
 
     public static T? FindComponent<T>() where T : class => Runtime.World.FindComponent<T>();
 
-    internal void SetActiveInHierarchy(bool value) => ActiveInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        if (ActiveInHierarchy == value) return;
+        ActiveInHierarchy = value;
+        var world = Runtime.World;
+        for (int i = 0; i < _components.Count; i++) world.Relist(_components[i]);
+    }
 
     internal void OnParentChanged() => Runtime.World.RefreshActive(this);
 

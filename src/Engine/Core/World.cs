@@ -22,6 +22,8 @@ public sealed class World
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
+    private readonly HookRoster _onFrame = new(), _onLateFrame = new(), _onPhysicsStep = new(), _onInverseKinematics = new();
+    private int _nextOrder;
     private readonly List<WorldModule> _modules = new();
     private readonly Dictionary<Type, WorldModule> _moduleByType = new();
     private readonly List<(SceneObject obj, float due)> _pendingObjectDestroys = new();
@@ -105,35 +107,15 @@ public sealed class World
         }
 
         RunPendingStarts();
-        int count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if ((c.Hooks & HookSet.Frame) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnFrame());
-        }
+        _onFrame.Run(static x => x.OnFrame());
 
         Routines.Advance();
         Calls.Advance();
         for (int i = 0; i < _modules.Count; i++) _modules[i].AfterUpdate(Time.DeltaTime);
 
         for (int i = 0; i < _modules.Count; i++) _modules[i].Animate(Time.DeltaTime);
-        count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if ((c.Hooks & HookSet.InverseKinematics) != 0 && c.Started && c.IsActiveAndEnabled)
-            {
-                try { c.OnInverseKinematics(0); }
-                catch (Exception e) { Log.Exception(c, e); }
-            }
-        }
-
-        count = _components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _components[i];
-            if ((c.Hooks & HookSet.LateFrame) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnLateFrame());
-        }
+        _onInverseKinematics.Run(static x => x.OnInverseKinematics(0));
+        _onLateFrame.Run(static x => x.OnLateFrame());
         for (int i = 0; i < _modules.Count; i++) _modules[i].AfterLateUpdate(Time.DeltaTime);
 
         try { Present?.Invoke(); }
@@ -165,12 +147,7 @@ public sealed class World
         InPhysicsStep = true;
         try
         {
-            int count = _components.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var c = _components[i];
-                if ((c.Hooks & HookSet.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Safe(c, static x => x.OnPhysicsStep());
-            }
+            _onPhysicsStep.Run(static x => x.OnPhysicsStep());
             for (int i = 0; i < _modules.Count; i++)
             {
                 try { _modules[i].PhysicsStep(step); }
@@ -202,7 +179,7 @@ public sealed class World
         }
     }
 
-    private static void Safe(Component c, Action<Component> hook)
+    internal static void Safe(Component c, Action<Component> hook)
     {
         try { hook(c); }
         catch (Exception e) { Log.Exception(c, e); }
@@ -323,7 +300,9 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         c.Hooks = HookTable.For(c.GetType());
+        c.Order = _nextOrder++;
         _components.Add(c);
+        Relist(c);
         if (c.Object.ActiveInHierarchy) Activate(c);
     }
 
@@ -373,8 +352,27 @@ public sealed class World
         Routines.StopAll(c);
     }
 
+    /// <summary>Puts the component on or takes it off the hook rosters after its enabled, active or destroyed state changed.</summary>
+    internal void Relist(Component c)
+    {
+        bool live = (c.Hooks & HookSet.Loop) != 0 && c.Object != null && c.IsActiveAndEnabled;
+        if (live == c.Listed) return;
+        c.Listed = live;
+        Relist(c, live, HookSet.Frame, _onFrame);
+        Relist(c, live, HookSet.LateFrame, _onLateFrame);
+        Relist(c, live, HookSet.PhysicsStep, _onPhysicsStep);
+        Relist(c, live, HookSet.InverseKinematics, _onInverseKinematics);
+    }
+
+    private static void Relist(Component c, bool live, HookSet hook, HookRoster roster)
+    {
+        if ((c.Hooks & hook) == 0) return;
+        if (live) roster.Add(c); else roster.Remove(c);
+    }
+
     internal void OnEnabledChanged(Component c)
     {
+        Relist(c);
         if (!c.Created || !c.Object.ActiveInHierarchy || c.IsDestroyed) return;
         if (c.Enabled)
         {
@@ -431,6 +429,7 @@ public sealed class World
             catch (Exception e) { Log.Error($"{_modules[i].GetType().Name} cleanup failed: {e}"); }
         }
         c.IsDestroyed = true;
+        Relist(c);
         c.Object.RemoveComponent(c);
         _needsCompaction = true;
     }

@@ -11,12 +11,13 @@ public class FrameLoopTests : WorldTest
         public List<string> Journal = new();
         public string Label = "p";
         public Action? OnStartDo;
+        public Action? OnFrameDo;
         private void Note(string what) => Journal.Add($"{Label}.{what}");
         protected internal override void OnCreated() => Note("created");
         protected internal override void OnEnabled() => Note("enabled");
         protected internal override void OnStart() { Note("start"); OnStartDo?.Invoke(); }
         protected internal override void OnPhysicsStep() => Note("step");
-        protected internal override void OnFrame() => Note("frame");
+        protected internal override void OnFrame() { Note("frame"); OnFrameDo?.Invoke(); }
         protected internal override void OnInverseKinematics(int layer) => Note("ik");
         protected internal override void OnLateFrame() => Note("late");
         protected internal override void OnDisabled() => Note("disabled");
@@ -92,6 +93,44 @@ public class FrameLoopTests : WorldTest
         Runtime.Frame(Frame);
 
         Assert.Equal(["b.start", "a.enabled", "a.start", "a.frame", "b.frame"], journal.Where(j => !j.EndsWith("ik") && !j.EndsWith("late")));
+    }
+
+    [Fact]
+    public void A_hook_pass_meets_what_is_switched_on_ahead_of_it_skips_what_is_switched_off_and_keeps_the_order()
+    {
+        var journal = new List<string>();
+        var probes = "abcde".Select(name =>
+        {
+            var p = new SceneObject(name.ToString()).AddComponent<Probe>();
+            p.Label = name.ToString();
+            p.Journal = journal;
+            return p;
+        }).ToArray();
+        var (a, b, c, d, e) = (probes[0], probes[1], probes[2], probes[3], probes[4]);
+        Runtime.Frame(Frame);
+        a.Enabled = false;
+        e.Object.SetActive(false);
+        b.OnFrameDo = () =>
+        {
+            b.OnFrameDo = null;
+            a.Enabled = true;          // behind the pass: next frame
+            b.Enabled = false;         // itself: the pass goes on with c
+            d.Object.SetActive(false); // ahead: skipped
+            e.Object.SetActive(true);  // ahead: met
+        };
+        journal.Clear();
+
+        Runtime.Frame(Frame);
+        Assert.Equal(["b.frame", "c.frame", "e.frame"], Ran("frame"));
+
+        journal.Clear();
+        b.Enabled = true;
+        d.Object.SetActive(true);
+        Runtime.Frame(Frame);
+        Assert.Equal(["a.frame", "b.frame", "c.frame", "d.frame", "e.frame"], Ran("frame"));
+        Assert.Equal(["a.late", "b.late", "c.late", "d.late", "e.late"], Ran("late"));
+
+        List<string> Ran(string hook) => journal.Where(j => j.EndsWith("." + hook)).ToList();
     }
 
     [Fact]
