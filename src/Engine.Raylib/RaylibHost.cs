@@ -73,12 +73,21 @@ public static class RaylibHost
         Audio.RaylibAudioOutput.TryOpen();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(640, 360);
-        Raylib_cs.Raylib.SetTargetFPS(options.Uncapped ? 0 : Math.Max(0, GameTime.TargetFrameRate));
+        int targetFrameRate = options.Uncapped ? 0 : Math.Max(0, GameTime.TargetFrameRate);
+        Raylib_cs.Raylib.SetTargetFPS(targetFrameRate);
 
         using var frame = new WindowFrame(options);
         try
         {
             frame.Init();
+            bool firstShown = true;
+            frame.Shown = stats =>
+            {
+                if (firstShown) LogFirstFrame();
+                firstShown = false;
+                options.FrameRendered?.Invoke(stats);
+            };
+            var holding = new SwapHolding(targetFrameRate);
             session.TakeScreenshot = frame.Screenshot;
             // Devices first: the pointer position is the real mouse; a script's keys and axes join in.
             Input.Source = new UserInput.MergedInput(new RaylibInput(), session.ScriptInput);
@@ -117,18 +126,16 @@ public static class RaylibHost
                 float dt = firstFrame || sceneJustLoaded ? 1f / 60f : (float)(now - lastFrameAt);
                 lastFrameAt = now;
                 frame.Attach(Runtime.World, dt);
+                frame.HoldPicture = holding.Next(dt);
                 session.BeforeFrame(dt);
                 Raylib_cs.Raylib.BeginDrawing();
                 Runtime.Frame(dt);
                 // Screenshots read the finished back buffer, before it is swapped away.
                 session.AfterFrame(dt);
-                frame.Stats.Begin(RenderPass.Swap);
-                Raylib_cs.Raylib.EndDrawing();
-                frame.Stats.End(RenderPass.Swap);
-                if (firstFrame) LogFirstFrame();
+                frame.EndFrame();
                 firstFrame = false;
-                options.FrameRendered?.Invoke(frame.Stats);
             }
+            frame.ShowHeld();
         }
         catch (Exception e)
         {

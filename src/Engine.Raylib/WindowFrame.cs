@@ -17,6 +17,7 @@ internal sealed class WindowFrame : IDisposable
     private readonly UiRenderer _ui;
     private readonly Action _present;
     private float _realDelta;
+    private bool _held;
     private bool _disposed;
 
     public WindowFrame(RaylibHostOptions options)
@@ -29,6 +30,10 @@ internal sealed class WindowFrame : IDisposable
     }
 
     public RenderStats Stats { get; } = new();
+    /// <summary>Whether the frame being drawn holds its picture until the next one starts (see <see cref="Hosting.SwapHolding"/>).</summary>
+    public bool HoldPicture { get; set; }
+    /// <summary>Called once each frame's picture is on the screen, with that frame's statistics.</summary>
+    public Action<RenderStats>? Shown { get; set; }
     public ProbeOverlay Overlay { get; } = new();
     public PhysicsView PhysicsView { get; } = new();
 
@@ -60,8 +65,36 @@ internal sealed class WindowFrame : IDisposable
         world.Present = _present;
     }
 
+    /// <summary>Ends the frame after the world's: shows the picture and waits for the target rate, or, holding it,
+    /// only takes in the input; either way the input for the next frame is read here.</summary>
+    public void EndFrame()
+    {
+        if (_held)
+        {
+            Raylib_cs.Raylib.PollInputEvents();
+            return;
+        }
+        Stats.Begin(RenderPass.Swap);
+        Raylib_cs.Raylib.EndDrawing();
+        Stats.End(RenderPass.Swap);
+        Shown?.Invoke(Stats);
+    }
+
+    /// <summary>Shows a held picture, once the GL has finished it.</summary>
+    public void ShowHeld()
+    {
+        if (!_held) return;
+        _held = false;
+        Stats.Begin(RenderPass.Swap);
+        Raylib_cs.Raylib.SwapScreenBuffer();
+        Stats.End(RenderPass.Swap);
+        Shown?.Invoke(Stats);
+    }
+
     private void Present()
     {
+        // The last picture goes up before this one is drawn over its buffer.
+        ShowHeld();
         Stats.Reset();
         _gpu.BeginFrame(GameTime.FrameCount);
         int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
@@ -74,6 +107,12 @@ internal sealed class WindowFrame : IDisposable
         Overlay.Draw(_fonts, Stats, _realDelta);
         // Flush raylib's batch now, so a screenshot taken before the swap holds the UI too.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (HoldPicture)
+        {
+            // Started now, the GL finishes the picture while the next frame updates.
+            Gl.Flush();
+            _held = true;
+        }
         Stats.End(RenderPass.Overlay);
     }
 

@@ -11,6 +11,9 @@ internal static partial class Gl
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
     private static partial void NativeFinish();
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void NativeFlush();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
     private static partial void NativeTexParameteri(int target, int name, int value);
 
@@ -22,6 +25,9 @@ internal static partial class Gl
 
     /// <summary>Waits until the GPU has done all queued work (pass timings).</summary>
     public static void Finish() => Guarded(0, static _ => NativeFinish());
+
+    /// <summary>Hands the queued work to the GPU without waiting for it (a software GL starts rasterising).</summary>
+    public static void Flush() => Guarded(0, static _ => NativeFlush());
 
     /// <summary>Makes the bound depth texture compare and filter in the sampler (one filtered lookup
     /// gives a softened shadow edge). False when the GL library lacks the call.</summary>
