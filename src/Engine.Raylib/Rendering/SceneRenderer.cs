@@ -196,7 +196,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         BindShadowMap();
         Rlgl.DisableColorBlend();
-        DrawList(_opaque);
+        // Handed over halfway, the first half is rasterised while the second is still being submitted.
+        DrawList(_opaque, handOverAfter: _opaque.Count / 2);
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
         _stats.End(RenderPass.Opaque);
@@ -212,7 +213,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _transparent.Sort(TransparentOrder);
             Rlgl.EnableColorBlend();
             Rlgl.DisableDepthMask();
-            DrawList(_transparent);
+            DrawList(_transparent, handOverAfter: -1);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableShader();
@@ -589,7 +590,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawList(List<DrawItem> items)
+    private void DrawList(List<DrawItem> items, int handOverAfter)
     {
         ShaderProgram? current = null;
         int locModel = 0, locNormal = 0, locColor = 0, locEmission = 0, locSurface = 0, locST = 0;
@@ -647,6 +648,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             s.Set(locModel, it.Model);
             s.Set(locNormal, NormalMatrix(it.Model));
             DrawMesh(it.Mesh);
+            if (i + 1 == handOverAfter) Gl.Flush();
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
