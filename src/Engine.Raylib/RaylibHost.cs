@@ -123,9 +123,10 @@ public static class RaylibHost
                 bool sceneJustLoaded = Runtime.World.Scene.Generation != sceneGeneration;
                 sceneGeneration = Runtime.World.Scene.Generation;
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = firstFrame || sceneJustLoaded ? 1f / 60f : (float)(now - lastFrameAt);
+                float lastFrameTook = (float)(now - lastFrameAt);
+                float dt = firstFrame || sceneJustLoaded ? 1f / 60f : lastFrameTook;
                 lastFrameAt = now;
-                frame.Attach(Runtime.World, dt);
+                frame.Attach(Runtime.World, lastFrameTook);
                 frame.HoldPicture = holding.Next(dt);
                 session.BeforeFrame(dt);
                 Raylib_cs.Raylib.BeginDrawing();

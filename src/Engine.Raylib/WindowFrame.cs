@@ -16,7 +16,7 @@ internal sealed class WindowFrame : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly Action _present;
-    private float _realDelta;
+    private float _lastFrameTook;
     private bool _held;
     private bool _disposed;
 
@@ -58,10 +58,11 @@ internal sealed class WindowFrame : IDisposable
         _scene.Init();
     }
 
-    /// <summary>Hooks this frame into the world (again after a world reset).</summary>
-    public void Attach(World world, float realDelta)
+    /// <summary>Hooks this frame into the world (again after a world reset); <paramref name="lastFrameTook"/> is the
+    /// real time the host's previous frame took, whatever time it gave the game.</summary>
+    public void Attach(World world, float lastFrameTook)
     {
-        _realDelta = realDelta;
+        _lastFrameTook = lastFrameTook;
         world.Present = _present;
     }
 
@@ -104,7 +105,7 @@ internal sealed class WindowFrame : IDisposable
         Stats.End(RenderPass.Ui);
         Stats.Begin(RenderPass.Overlay);
         PhysicsView.Draw(_fonts);
-        Overlay.Draw(_fonts, Stats, _realDelta);
+        Overlay.Draw(_fonts, Stats, _lastFrameTook);
         // Flush raylib's batch now, so a screenshot taken before the swap holds the UI too.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (HoldPicture)

@@ -7,26 +7,33 @@ using Raylib_cs;
 
 namespace Moto.Engine.Raylib.Debug;
 
-/// <summary>The F3 overlay: frame rate, render counts and every probe value, refreshed four times a second.</summary>
+/// <summary>The F3 overlay: the window's frame rate, render counts and every probe value, refreshed four times a second.</summary>
 internal sealed class ProbeOverlay
 {
     private const float Refresh = 0.25f;
     private readonly List<byte[]> _lines = new();
     private readonly StringBuilder _sb = new();
-    private float _sinceRefresh = Refresh;
     private float _maxWidth;
+    // The frames since the last refresh, timed by the host: raylib's own clock sees only its last drawing pair.
+    private int _frames;
+    private float _seconds, _slowest;
+    private bool _refreshDue = true;
+    private FrameRate _rate;
+
+    private readonly record struct FrameRate(float Fps, float AverageMs, float SlowestMs);
 
     public bool Visible { get; set; }
 
-    public void Draw(Fonts fonts, RenderStats stats, float realDelta)
+    /// <param name="lastFrameTook">Real seconds the host's previous frame took, from its start to the next one's.</param>
+    public void Draw(Fonts fonts, RenderStats stats, float lastFrameTook)
     {
+        Count(lastFrameTook);
         if (!Visible) return;
-        _sinceRefresh += realDelta;
         var font = fonts.Regular;
         const float size = 18f;
-        if (_sinceRefresh >= Refresh)
+        if (_refreshDue)
         {
-            _sinceRefresh = 0f;
+            _refreshDue = false;
             Rebuild(stats);
             _maxWidth = 0f;
             foreach (var l in _lines) _maxWidth = MathF.Max(_maxWidth, TextLayout.Measure(font, l, size));
@@ -41,10 +48,22 @@ internal sealed class ProbeOverlay
         }
     }
 
+    // Counted while hidden too, so the first picture after F3 shows the frames just gone.
+    private void Count(float lastFrameTook)
+    {
+        _frames++;
+        _seconds += lastFrameTook;
+        _slowest = MathF.Max(_slowest, lastFrameTook);
+        if (_seconds < Refresh) return;
+        _rate = new FrameRate(_frames / _seconds, _seconds * 1000f / _frames, _slowest * 1000f);
+        (_frames, _seconds, _slowest) = (0, 0f, 0f);
+        _refreshDue = true;
+    }
+
     private void Rebuild(RenderStats stats)
     {
         _lines.Clear();
-        Add($"{Raylib_cs.Raylib.GetFPS()} fps   {Raylib_cs.Raylib.GetFrameTime() * 1000f:F1} ms");
+        Add($"{_rate.Fps:F0} fps   {_rate.AverageMs:F1} ms a frame, slowest {_rate.SlowestMs:F1} ms");
         Add($"draws {stats.DrawCalls}  tris {stats.Triangles}  objects {stats.Objects}  shadow casters {stats.ShadowCasters}  particles {stats.Particles}");
         foreach (var (k, v) in Probes.AllNumbers.OrderBy(p => p.Key, StringComparer.Ordinal)) Add($"{k} = {v:0.###}");
         foreach (var (k, v) in Probes.AllTexts.OrderBy(p => p.Key, StringComparer.Ordinal)) Add($"{k} = {v}");

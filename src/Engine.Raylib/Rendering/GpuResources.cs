@@ -23,8 +23,23 @@ internal sealed class GpuMesh
 internal sealed class GpuTexture
 {
     public RlTexture Texture;
+    public TextureSampling Sampling;
     public int Version = -1;
     public int LastUsedFrame;
+}
+
+/// <summary>How an uploaded texture is sampled. The software GL compiles a surface's program anew for
+/// every such kind it meets (filters, wrapping, mipmaps, and whether each side is a power of two).</summary>
+[Flags]
+internal enum TextureSampling : byte
+{
+    None = 0,
+    Sampled = 1,
+    Filtered = 2,
+    Mipmapped = 4,
+    Repeat = 8,
+    PowerOfTwoWide = 16,
+    PowerOfTwoHigh = 32,
 }
 
 /// <summary>Uploads engine meshes and textures on first use and again when their version changes; frees what goes
@@ -75,9 +90,13 @@ internal sealed unsafe class GpuResources : IDisposable
         _staleTextures.Clear();
     }
 
-    public RlTexture Get(Texture? texture)
+    public RlTexture Get(Texture? texture) => texture == null ? White : Entry(texture).Texture;
+
+    /// <summary>How the texture is sampled as uploaded (uploading it first if need be).</summary>
+    public TextureSampling SamplingOf(Texture texture) => Entry(texture).Sampling;
+
+    private GpuTexture Entry(Texture texture)
     {
-        if (texture == null) return White;
         if (!_textures.TryGetValue(texture, out var g))
         {
             g = new GpuTexture();
@@ -90,7 +109,7 @@ internal sealed unsafe class GpuResources : IDisposable
             else fixed (byte* p = texture.Pixels) Raylib_cs.Raylib.UpdateTexture(g.Texture, p);
             g.Version = texture.Version;
         }
-        return g.Texture;
+        return g;
     }
 
     private static void Upload(Texture texture, GpuTexture g)
@@ -100,10 +119,9 @@ internal sealed unsafe class GpuResources : IDisposable
             var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.Texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
-        bool pow2 = (texture.Width & (texture.Width - 1)) == 0 && (texture.Height & (texture.Height - 1)) == 0;
-        if (texture.Filter && texture.Repeat && pow2)
+        g.Sampling = Sampling(texture);
+        if ((g.Sampling & TextureSampling.Mipmapped) != 0)
         {
-            // Tiled ground textures shimmer at a distance without mipmaps.
             var t = g.Texture;
             Raylib_cs.Raylib.GenTextureMipmaps(&t);
             g.Texture = t;
@@ -111,6 +129,19 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else Raylib_cs.Raylib.SetTextureFilter(g.Texture, texture.Filter ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(g.Texture, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+    }
+
+    private static TextureSampling Sampling(Texture texture)
+    {
+        bool wide = int.IsPow2(texture.Width), high = int.IsPow2(texture.Height);
+        var s = TextureSampling.Sampled;
+        if (wide) s |= TextureSampling.PowerOfTwoWide;
+        if (high) s |= TextureSampling.PowerOfTwoHigh;
+        if (texture.Repeat) s |= TextureSampling.Repeat;
+        if (texture.Filter) s |= TextureSampling.Filtered;
+        // Tiled ground textures shimmer at a distance without mipmaps.
+        if (texture.Filter && texture.Repeat && wide && high) s |= TextureSampling.Mipmapped;
+        return s;
     }
 
     /// <summary>Uploads a renderer's mesh and textures before it first shows: uploading them as it comes into

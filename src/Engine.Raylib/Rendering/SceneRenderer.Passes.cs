@@ -109,6 +109,57 @@ internal sealed unsafe partial class SceneRenderer
         return t;
     }
 
+    // ---------------------------------------------------------------- surface shaders ahead of play
+
+    /// <summary>Once for each kind of frame after the renderers change (a scene built, a spawn): draws every
+    /// surface variant they can need and have not had into this camera's target, with a model matrix of zeros
+    /// so nothing shows. The software GL compiles each now, while the scene comes up, not in a frame of play.</summary>
+    private void DrawVariantsAhead(RenderWorld world)
+    {
+        // Every point light switched on counts, dark ones too: a brake light comes on mid-ride.
+        int lights = 0;
+        foreach (var l in world.Lights)
+            if (l.Type == LightType.Point) lights++;
+        lights = Math.Min(lights, Light.MaxPointLights);
+        var shadows = _shadowsOn ? ShadowFeatures : LitFeatures.None;
+        if (!_plannedFrames.Add((_frameFog, shadows, lights, _offscreen))) return;
+        var pending = _variants.Plan(world.Live, _frameFog, shadows, lights, _offscreen);
+        if (pending.Count == 0 || _gpu.Get(_quad) is not { } quad) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.EnableDepthTest();
+        BindShadowMap();
+        foreach (var (variant, material) in pending)
+        {
+            var s = Lit(variant.Features, variant.Lights);
+            s.Use();
+            s.Set(s.Loc("matModel"), default(Matrix4x4));
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_gpu.Get(material.MainTexture).Id);
+            UseBlend(variant.Blend);
+            DrawMesh(quad);
+            _variants.MarkDrawn(variant);
+        }
+        UseBlend(SurfaceBlend.Opaque);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Diagnostics.Log.Info($"Surface shaders: {pending.Count} variants made ready in {ms:F0} ms, {ms / pending.Count:F1} ms each ({_variants.DrawnCount} in all)");
+    }
+
+    // As the opaque and transparent passes draw: opaque surfaces write depth, blended ones only test it.
+    private static void UseBlend(SurfaceBlend blend)
+    {
+        Rlgl.SetBlendMode(blend == SurfaceBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (blend == SurfaceBlend.Opaque)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+        }
+    }
+
     // ---------------------------------------------------------------- particles
 
     private void DrawParticles(RenderWorld world, in Matrix4x4 view, in Matrix4x4 proj, in Matrix4x4 camToWorld, RenderEnvironment env, Vector3 camPos)

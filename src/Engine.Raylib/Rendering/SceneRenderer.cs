@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Moto.Engine.Rendering;
 using Raylib_cs;
@@ -84,12 +85,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private bool _shadowsOn;
     // The fogs this frame has, compiled into every surface's shader.
     private LitFeatures _frameFog;
+    // The camera being drawn renders into a texture rather than the window.
+    private bool _offscreen;
     private int _preparedFor = -1;
+    private readonly SurfaceVariants _variants;
+    // The frames the variants were planned for since the renderers last changed: one plan for each.
+    private readonly HashSet<(LitFeatures Fog, LitFeatures Shadows, int Lights, bool Offscreen)> _plannedFrames = new();
 
     public SceneRenderer(GpuResources gpu, RenderStats stats)
     {
         _gpu = gpu;
         _stats = stats;
+        _variants = new SurfaceVariants(gpu.SamplingOf);
     }
 
     /// <summary>Share of the window's width and height the cameras render at (0.25..1); the picture is sharpened
@@ -113,9 +120,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private ShaderProgram Lit(LitFeatures features)
+    /// <summary>The point lights a surface with these features is lit by this frame.</summary>
+    private int LightsOf(LitFeatures features) => (features & LitFeatures.PointLights) != 0 ? _pointCount : 0;
+
+    private ShaderProgram Lit(LitFeatures features, int lights)
     {
-        int lights = (features & LitFeatures.PointLights) != 0 ? _pointCount : 0;
         int slot = (int)features + 256 * lights;
         if (_lit[slot] is { } made) return made;
         var s = new ShaderProgram($"lit {features} {lights}", ShaderSource.LitVertex, ShaderSource.LitFragment(features, lights));
@@ -190,7 +199,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _pointCount = PickPointLights(world, camPos);
         _frame = new FrameUniforms(viewProj, camPos, sun, env);
         _frameFog = (env.Fog ? LitFeatures.Fog : 0) | (_viewFog.On && _viewFog.Color.A > 0f ? LitFeatures.ViewFog : 0);
+        _offscreen = post;
         _frameStamp++;
+        DrawVariantsAhead(world);
         Collect(cam, camPos, world, batches);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -392,24 +403,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _opaque.Sort(OpaqueOrder);
     }
 
-    // Only what can show on the surface: shadows inside the shadow map's box, point lights within reach,
-    // the highlight on smooth materials.
+    // Only what can show on the surface: shadows inside the shadow map's box, point lights within reach.
     private LitFeatures FeaturesOf(Material m, Vector3 center, float radius, bool receiveShadows)
     {
-        var f = _frameFog | (m.MainTexture == null ? LitFeatures.Untextured : LitFeatures.None);
-        if (m.Shader == ShaderKind.Unlit) return f | LitFeatures.Unlit;
-        if (receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius))
-            f |= ShadowMapSize >= FineShadowMap ? LitFeatures.Shadows : LitFeatures.Shadows | LitFeatures.WideShadowFilter;
-        if (_pointCount > 0 && ReachedByPointLight(center, radius)) f |= LitFeatures.PointLights;
-        if (m.Smoothness > 0.1f) f |= LitFeatures.Highlight;
-        return f;
+        var shadows = receiveShadows && _shadowsOn && InFrustum(_shadowFrustum, center, radius) ? ShadowFeatures : LitFeatures.None;
+        return SurfaceFeatures.Of(m, _frameFog, shadows, _pointCount > 0 && ReachedByPointLight(center, radius));
     }
+
+    private LitFeatures ShadowFeatures =>
+        ShadowMapSize >= FineShadowMap ? LitFeatures.Shadows : LitFeatures.Shadows | LitFeatures.WideShadowFilter;
 
     // Whenever the set of live renderers changes (a scene built, a spawn), what they may need is made ready,
     // those still switched off included: one coming into view or switching on mid-ride then allocates nothing.
     private void Prepare(RenderWorld world)
     {
         _preparedFor = world.Live.Count;
+        _plannedFrames.Clear();
         int slots = 0;
         foreach (var r in world.Live)
         {
@@ -601,8 +610,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var it = items[i];
             var m = it.Material;
-            var s = Lit(it.Features);
+            int lights = LightsOf(it.Features);
+            var s = Lit(it.Features, lights);
             bool switched = !ReferenceEquals(s, current);
+            long missedAt = 0;
             if (switched)
             {
                 current = s;
@@ -618,6 +629,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (switched || !ReferenceEquals(m, last))
             {
                 last = m;
+                if (_variants.MarkDrawn(_variants.Of(m, it.Features, lights, _offscreen))) missedAt = Stopwatch.GetTimestamp();
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(_gpu.Get(m.MainTexture).Id);
                 var e = m.Emission;
@@ -648,6 +660,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             s.Set(locModel, it.Model);
             s.Set(locNormal, NormalMatrix(it.Model));
             DrawMesh(it.Mesh);
+            if (missedAt != 0)
+                Diagnostics.Log.Info($"Surface shader {_variants.Of(m, it.Features, lights, _offscreen)} was not made ready: compiled on its first draw, {Stopwatch.GetElapsedTime(missedAt).TotalMilliseconds:F1} ms");
             if (i + 1 == handOverAfter) Gl.Flush();
         }
         Rlgl.EnableBackfaceCulling();

@@ -57,6 +57,9 @@ public abstract class Collider : Component, IContactCollider
     /// <summary>Creates the primitive in the collider's own frame, scaled; null when it cannot be built.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out Vector3 center, out Quaternion rotation);
 
+    /// <summary>Its shape fills the same space however its transform turns about its origin.</summary>
+    internal virtual bool SameWhenTurned => false;
+
     /// <summary>Where the primitive of <see cref="CreateShape"/> sits in the collider's own frame, without making it.</summary>
     internal virtual void Placement(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {
@@ -121,6 +124,8 @@ public sealed class SphereCollider : Collider
 
     public float Radius { get => _radius; set { _radius = CheckedLength(value, _radius, "radius"); Changed(); } }
     public Vector3 Center { get => _center; set { _center = CheckedVector(value, _center, "centre"); Changed(); } }
+
+    internal override bool SameWhenTurned => _center == Vector3.Zero;
 
     internal override void Placement(Vector3 scale, out Vector3 center, out Quaternion rotation)
     {

@@ -468,8 +468,7 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
                 c.PoseStamp = stamp;
                 // Moved: the host follows. Rescaled (itself or a parent) or put under a body: rebuilt.
                 if (c.Transform.LossyScale != c.BuiltScale || FindBody(c) != null) { _dirty.Add(c); continue; }
-                host.Orientation = J(c.Transform.Rotation);
-                host.Position = J(c.Transform.Position);
+                FollowInPlace(host, c);
             }
             else if (c.AttachedBody is { } body)
             {
@@ -478,6 +477,15 @@ public sealed class PhysicsWorld : WorldModule, INarrowPhaseFilter, IBroadPhaseF
             }
         }
         if (_dirty.Count > 0) EnsureBuilt();
+    }
+
+    // Each placing of a static host takes its shape out of the broad phase and puts it back: a coin spun
+    // about its own centre every step did that thirty times a step without going anywhere.
+    private static void FollowInPlace(JBody host, Collider c)
+    {
+        Vector3 position = c.Transform.Position;
+        if (!c.SameWhenTurned && Q(host.Orientation) != c.Transform.Rotation) host.Orientation = J(c.Transform.Rotation);
+        if (V(host.Position) != position) host.Position = J(position);
     }
 
     // ------------------------------------------------------------------ filters

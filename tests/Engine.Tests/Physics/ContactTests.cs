@@ -136,6 +136,39 @@ public class ContactTests : WorldTest
         Assert.Equal(["trigger enter Zone", "trigger exit Zone"], carrierLog.Events);
     }
 
+    private sealed class Spinner : Component
+    {
+        protected internal override void OnPhysicsStep() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.1f);
+    }
+
+    [Fact]
+    public void A_sphere_trigger_spun_about_its_centre_stays_put_and_asleep_while_a_spun_box_turns()
+    {
+        Physics.Gravity = Vector3.Zero;
+        var coin = new SceneObject("Coin");
+        var sphere = coin.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        coin.AddComponent<Spinner>();
+        var bar = new SceneObject("Bar");
+        bar.Transform.Position = new Vector3(20f, 0f, 0f);
+        var box = bar.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 1f);
+        box.IsTrigger = true;
+        bar.AddComponent<Spinner>();
+        var ball = Ball(new Vector3(0f, 0f, -6f), 0.25f);
+        var ballLog = ball.Object.AddComponent<ContactLog>();
+        ball.Velocity = new Vector3(0f, 0f, 5f);
+
+        Steps(16); // a quarter turn and a bit: about 92 degrees
+        var (min, max) = box.Bounds;
+        Assert.True(max.Z - min.Z > 3.9f && max.X - min.X < 1.3f, $"the bar lies from {min} to {max}");
+
+        Steps(100);
+        Assert.Equal(["trigger enter Coin", "trigger exit Coin"], ballLog.Events);
+        // Asleep, it costs the broad phase nothing while it waits.
+        Assert.False(sphere.StaticHost!.IsActive);
+    }
+
     [Fact]
     public void Colliders_follow_moves_and_scales_of_their_objects_and_parents()
     {
