@@ -62,14 +62,17 @@ public static class SplashScreen
         music.PlayBtnSound = rev;
     }
 
-    /// <summary>Once the first picture is on the screen, starts making the rest of the kit and the music in the background, and
-    /// <see cref="Delay"/> later, with most of it made, the persistent objects: a player sees the splash at once,
-    /// its typing gets going, and both are there long before the menu needs them.</summary>
+    /// <summary>Once the first picture is on the screen, starts making the rest of the kit in the background, and
+    /// <see cref="Delay"/> later, with most of it made, the persistent objects, one a frame: a player sees the splash
+    /// at once, its turntable and typing keep going while they are made, and all are there long before the menu
+    /// needs them. The music is composed once the sound manager that plays it exists (it asks for it): composed
+    /// beside the kit and the builds, it held up both.</summary>
     private sealed class BuildPersistentObjects : Component
     {
         public const float Delay = 0.5f;
         private bool _drawn;
         private float _kitStartedAt = -1f;
+        private int _built;
 
         protected override void OnFrame()
         {
@@ -82,20 +85,16 @@ public static class SplashScreen
             {
                 _kitStartedAt = GameTime.RealTime;
                 _ = Preload.Start();
-                // The menu's music takes the longest: it starts now too, where it can be heard.
-                Music.PrepareIfHeard();
                 return;
             }
-            // Unscaled time: in a headless run it is counted in frames, so every run builds them on the same frame.
+            // Unscaled time: in a headless run it is counted in frames, so every run builds them on the same frames.
             if (GameTime.RealTime - _kitStartedAt < Delay) return;
+            // Each is a frame's worth of work on a busy machine or a first run; all of them at once stalled the splash.
             var world = Runtime.World;
             world.BeginBuild();
-            try
-            {
-                foreach (var build in PersistentObjects) build();
-            }
+            try { PersistentObjects[_built++](); }
             finally { world.EndBuild(); }
-            Destroy(Object);
+            if (_built == PersistentObjects.Length) Destroy(Object);
         }
     }
 }
