@@ -11,6 +11,8 @@ namespace Moto.Bench.Run;
 /// compiled. Ridden seconds are unscaled frame time, as a player waits them. The last line is "slowest ride loop: xR real time" over the rides.
 /// The game's own executable runs with its runtime settings (see src/Desktop); run this bench with
 /// DOTNET_TieredPGO=0 DOTNET_TC_CallCountingDelayMs=0 to match them. Print the machine's load beside it.
+/// Its assemblies are the plain ones, compiled as they run: a fresh process of the game's Release build,
+/// compiled ahead, starts its first ride faster than this bench's first one (the worst case, kept as such).
 /// </summary>
 public static class RideSpeed
 {

@@ -28,7 +28,7 @@ internal sealed class HookRoster
     public void Remove(Component c)
     {
         int i = Find(c.Order);
-        if (i < 0) return;
+        if (i < 0 || _live[i] != c) return; // not listed here (a component of a world since replaced)
         _live.RemoveAt(i);
         if (_cursor >= 0 && i <= _cursor) _cursor--;
     }
