@@ -26,6 +26,7 @@ internal sealed class GpuTexture
     public TextureSampling Sampling;
     public int Version = -1;
     public int LastUsedFrame;
+    public int LastUsedScene;
 }
 
 /// <summary>How an uploaded texture is sampled. The software GL compiles a surface's program anew for
@@ -55,6 +56,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<Mesh> _staleMeshes = new();
     private readonly List<Texture> _staleTextures = new();
     private int _frame;
+    private int _scene;
 
     public RlTexture White { get; private set; }
 
@@ -65,11 +67,13 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib_cs.Raylib.UnloadImage(img);
     }
 
-    /// <summary>Every few seconds frees what has gone unused a while; a mesh a live renderer holds stays
-    /// however long it is out of view, as uploading it again when it comes back allocates mid-ride.</summary>
+    /// <summary>Every few seconds frees what has gone unused a while. A mesh a live renderer holds stays however
+    /// long it is out of view, and a texture used in the running scene (made ready as it came up) stays with it:
+    /// uploading either again when it comes back costs a frame mid-ride.</summary>
     public void BeginFrame(int frame)
     {
         _frame = frame;
+        _scene = Core.Runtime.World.Scene.Generation;
         if (frame % 300 != 0) return;
         var world = RenderWorld.Current;
         foreach (var (m, g) in _meshes)
@@ -81,7 +85,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         _staleMeshes.Clear();
         foreach (var (t, g) in _textures)
-            if (frame - g.LastUsedFrame > UnusedFramesBeforeFree) _staleTextures.Add(t);
+            if (frame - g.LastUsedFrame > UnusedFramesBeforeFree && g.LastUsedScene != _scene) _staleTextures.Add(t);
         foreach (var t in _staleTextures)
         {
             Raylib_cs.Raylib.UnloadTexture(_textures[t].Texture);
@@ -103,6 +107,7 @@ internal sealed unsafe class GpuResources : IDisposable
             _textures[texture] = g;
         }
         g.LastUsedFrame = _frame;
+        g.LastUsedScene = _scene;
         if (g.Version != texture.Version)
         {
             if (g.Version == -1) Upload(texture, g);

@@ -123,6 +123,7 @@ internal sealed unsafe partial class SceneRenderer
         lights = Math.Min(lights, Light.MaxPointLights);
         var shadows = _shadowsOn ? ShadowFeatures : LitFeatures.None;
         if (!_plannedFrames.Add((_frameFog, shadows, lights, _offscreen))) return;
+        DrawParticleKindsAhead(world);
         var pending = _variants.Plan(world.Live, _frameFog, shadows, lights, _offscreen);
         if (pending.Count == 0 || _gpu.Get(_quad) is not { } quad) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -169,14 +170,9 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var e in effects) any |= e.AliveCount > 0 && e.IsActiveAndEnabled;
         if (!any) return;
 
-        Rlgl.DrawRenderBatchActive();
-        // The opaque pass turns blending off, and only a scene with transparent surfaces turns it back on.
-        Rlgl.EnableColorBlend();
+        BeginParticles();
         Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         var right = new Vector3(camToWorld.M11, camToWorld.M12, camToWorld.M13);
         var up = new Vector3(camToWorld.M21, camToWorld.M22, camToWorld.M23);
         foreach (var e in effects)
@@ -224,13 +220,50 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
         }
+        EndParticles();
+        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, 0, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private static void BeginParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        // The opaque pass turns blending off, and only a scene with transparent surfaces turns it back on.
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private static void EndParticles()
+    {
         Rlgl.SetTexture(0);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
-        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, 0, 1)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    // Particles are drawn with raylib's own shader, which the software GL compiles anew for each texture
+    // sampling and blending it meets: each kind the scene's effects use is drawn once, as a point, ahead.
+    private void DrawParticleKindsAhead(RenderWorld world)
+    {
+        bool begun = false;
+        foreach (var e in world.Particles)
+        {
+            var m = e.Material;
+            var sampling = m.MainTexture is { } t ? _gpu.SamplingOf(t) : TextureSampling.None;
+            if (!_particleKindsDrawn.Add((sampling, m.Additive, _offscreen))) continue;
+            if (!begun) BeginParticles();
+            begun = true;
+            Rlgl.SetBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(_gpu.Get(m.MainTexture).Id);
+            for (int i = 0; i < 4; i++) Vertex(Vector3.Zero, 0, 0);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+        }
+        if (begun) EndParticles();
     }
 
     private static void Vertex(Vector3 p, float u, float v)

@@ -91,6 +91,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly SurfaceVariants _variants;
     // The frames the variants were planned for since the renderers last changed: one plan for each.
     private readonly HashSet<(LitFeatures Fog, LitFeatures Shadows, int Lights, bool Offscreen)> _plannedFrames = new();
+    private readonly HashSet<(TextureSampling Texture, bool Additive, bool Offscreen)> _particleKindsDrawn = new();
 
     public SceneRenderer(GpuResources gpu, RenderStats stats)
     {

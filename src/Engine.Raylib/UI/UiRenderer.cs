@@ -14,6 +14,8 @@ internal sealed class UiRenderer
     private readonly GpuResources _gpu;
     private readonly Fonts _fonts;
     private Rect? _scissor;
+    private int _preparedScene = -1;
+    private readonly HashSet<TextureSampling> _samplingsDrawn = new();
 
     public UiRenderer(GpuResources gpu, Fonts fonts)
     {
@@ -23,6 +25,7 @@ internal sealed class UiRenderer
 
     public void Render()
     {
+        PrepareScene();
         var ui = UiSystem.Current;
         ui.Layout();
         var items = ui.DrawList;
@@ -37,6 +40,25 @@ internal sealed class UiRenderer
             }
         }
         Clip(null);
+    }
+
+    // As a scene comes up, every sprite its UI can show, shown yet or not, is uploaded, and each kind of texture
+    // sampling among them drawn once with no size. The HUD that appears as a ride starts otherwise uploaded its
+    // sprites in that frame, and the software GL compiled the UI's shader for a new kind there and then.
+    private void PrepareScene()
+    {
+        var world = Core.Runtime.World;
+        if (world.Scene.Generation == _preparedScene) return;
+        _preparedScene = world.Scene.Generation;
+        foreach (var o in world.Objects)
+        {
+            if (o.GetComponent<UiImage>() is not { } image) continue;
+            // An image without a sprite is a flat colour, drawn with the plain white texture.
+            var texture = _gpu.Get(image.Sprite?.Texture);
+            var sampling = image.Sprite is { } sprite ? _gpu.SamplingOf(sprite.Texture) : TextureSampling.None;
+            if (_samplingsDrawn.Add(sampling))
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 1, 1), default, Vector2.Zero, 0f, RlColor.White);
+        }
     }
 
     private void Clip(Rect? clip)
