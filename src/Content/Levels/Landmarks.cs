@@ -8,11 +8,11 @@ namespace Moto.Content.Levels;
 
 /// <summary>
 /// The big things a level is recognised by: two per level, picked by its number from its world's set,
-/// standing well off the road where the rider sees them coming.
+/// standing well off the road where the rider sees them coming, and the set piece of the levels that have one.
 /// </summary>
 internal static class Landmarks
 {
-    private delegate void Landmark(SceneryBatch props, SceneObject root, Vector3 at, float yaw);
+    internal delegate void Landmark(SceneryBatch props, SceneObject root, Vector3 at, float yaw);
 
     private static readonly Landmark[] CoastSet = [Lighthouse, Windmill, Ship, FerrisWheel, SeaArch, RadioMast, Chapel];
     private static readonly Landmark[] CanyonSet = [Volcano, Temple, Skull, Gantry, Crystals, FireTower, Arch];
@@ -23,8 +23,12 @@ internal static class Landmarks
     public static void Canyon(LevelWorld world, LevelTerrain ground, SceneryBatch props, SceneObject root) =>
         Place(world, ground, props, root, CanyonSet, floor: world.Plan.HazardHeight);
 
+    /// <summary>How far a landmark keeps from the level's set piece, so the two never stand in one another.</summary>
+    private const float SetPieceRoom = 110f;
+
     private static void Place(LevelWorld world, LevelTerrain ground, SceneryBatch props, SceneObject root, Landmark[] set, float floor)
     {
+        var setPiece = SetPieces.Place(world, ground, props, root);
         int index = world.Layout.Index;
         var picks = (ReadOnlySpan<(Landmark Build, float Along, float Side)>)
         [
@@ -38,18 +42,22 @@ internal static class Landmarks
             // Ahead of the rider and off to one side, out beyond the near water.
             var at = a.Position + a.Forward * 60f + a.Right * side * 75f;
             at.Y = MathF.Max(floor, ground.Height(at.X, at.Z));
+            if (setPiece is { } piece && Vector3.Distance(SceneryLook.Flat(piece), SceneryLook.Flat(at)) < SetPieceRoom) continue;
             build(props, root, at, a.Yaw + 180f);
         }
     }
 
-    private static void Add(SceneryBatch props, Mesh mesh, Material m, Vector3 at, float yaw, Vector3 local, Vector3? scale = null, Vector3? euler = null)
+    private static void Add(SceneryBatch props, Mesh mesh, Material m, Vector3 at, float yaw, Vector3 local, Vector3? scale = null, Vector3? euler = null) =>
+        Add(props, mesh, m, at, Rotation.Euler(0f, yaw, 0f), local, scale, euler);
+
+    /// <summary>A part placed at <paramref name="local"/> in the frame standing at <paramref name="at"/>, turned by <paramref name="euler"/> within it.</summary>
+    internal static void Add(SceneryBatch props, Mesh mesh, Material m, Vector3 at, Quaternion frame, Vector3 local, Vector3? scale = null, Vector3? euler = null)
     {
-        var turn = Rotation.Euler(0f, yaw, 0f);
-        var rotation = euler is { } e ? turn * Rotation.Euler(e) : turn;
-        props.Add(mesh, m, at + Vector3.Transform(local, turn), rotation, scale ?? Vector3.One);
+        var rotation = euler is { } e ? frame * Rotation.Euler(e) : frame;
+        props.Add(mesh, m, at + Vector3.Transform(local, frame), rotation, scale ?? Vector3.One);
     }
 
-    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+    internal static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     // ------------------------------------------------------------------ the coast
 
@@ -207,8 +215,14 @@ internal static class Landmarks
         Add(p, Meshes.Cylinder(3.4f, 0.4f, 10), SceneryLook.Crack, at, yaw, V(0, 28.2f, 0));
         for (int i = 0; i < 4; i++)
             Add(p, Meshes.Box(), SceneryLook.Ember, at, yaw + i * 90f, V(0, 8f + i * 5f, 4.02f), V(0.8f, 1.6f, 0.1f));
-        var e = Rising(root, "Beacon", at + V(0, 29f, 0)).Apply(ParticlePreset.Fire);
-        e.EmissionRate = 25f;
+        Beacon(root, at + V(0, 29f, 0));
+    }
+
+    /// <summary>A big fire burning on a tower top, seen from far off.</summary>
+    internal static void Beacon(SceneObject root, Vector3 at, float rate = 25f)
+    {
+        var e = Rising(root, "Beacon", at).Apply(ParticlePreset.Fire);
+        e.EmissionRate = rate;
         e.ShapeRadius = 2f;
         e.SizeMin = 1.2f;
         e.SizeMax = 2f;

@@ -14,9 +14,10 @@ internal static class SceneryLook
     private static Material Textured(string name, Texture texture, int rgb, float smoothness = 0.2f) =>
         new(name) { MainTexture = texture, Color = Rgb(rgb), Smoothness = smoothness };
 
-    private static Material Glow(string name, int rgb, int emission)
+    private static Material Glow(string name, int rgb, int emission) => Shine(new Material(name) { Color = Rgb(rgb), Smoothness = 0.5f }, emission);
+
+    private static Material Shine(Material m, int emission)
     {
-        var m = new Material(name) { Color = Rgb(rgb), Smoothness = 0.5f };
         m.SetColor(Material.EmissionProperty, Rgb(emission));
         return m;
     }
@@ -74,6 +75,8 @@ internal static class SceneryLook
     public static readonly Material Obsidian = Paint("Obsidian", 0x16121c, 0.85f);
     public static readonly Material Bone = Paint("Bone", 0xd8ccb0, 0.2f);
     public static readonly Material Iron = Textured("Iron", Textures.Metal, 0x5a4a44, 0.5f);
+    // A little light of its own, so the steel still reads through the canyon's haze.
+    public static readonly Material Blade = Shine(Textured("Blade", Textures.Metal, 0xb4b8c0, 0.75f), 0x2a2622);
 
     /// <summary>Black chevrons on yellow, pointing the way a turn goes.</summary>
     private static Texture Chevron(bool right) => Fill(right ? "Chevron right" : "Chevron left", 128, 64, (u, v) =>
