@@ -14,7 +14,8 @@ public sealed record SkyLook(
     Color FogColor, float FogStart, float FogEnd,
     Color AmbientSky, Color AmbientGround,
     Color SunColor, float SunIntensity,
-    float? RoadSmoothness = null, bool? HillVertexColours = null, Color? HillTint = null)
+    float? RoadSmoothness = null, bool? HillVertexColours = null, Color? HillTint = null,
+    SurfaceFinish? Hazard = null)
 {
     /// <summary>The sky and light the scene has now.</summary>
     public static SkyLook Current(Light sun) => new(
@@ -23,9 +24,13 @@ public sealed record SkyLook(
         RenderSettings.AmbientSky, RenderSettings.AmbientGround, sun.Color, sun.Intensity);
 }
 
+/// <summary>A surface's texture, colour and sheen under an environment.</summary>
+public sealed record SurfaceFinish(Texture Texture, Color Color, float Smoothness);
+
 /// <summary>
 /// An environment's sky dome: when it is shown it gives the scene its sky, fog and light, and the
-/// track its finish (a wet sheen on the road, snow over the hills). Its children carry the weather.
+/// track its finish (a wet sheen on the road, snow over the hills, cold water). Its children carry
+/// the weather; <see cref="Shows"/> are the level's own pieces of it (ice on the water), shown with it.
 /// </summary>
 public sealed class EnvironmentSky : Component
 {
@@ -33,6 +38,10 @@ public sealed class EnvironmentSky : Component
     public Light? Sun;
     public Material[] Roads = [];
     public Material? Hill;
+    /// <summary>The played level's water or lava; its finish goes on the surface's own material, which
+    /// its texture scroll draws with.</summary>
+    public Renderer? Hazard;
+    public SceneObject[] Shows = [];
 
     protected override void OnEnabled()
     {
@@ -58,6 +67,19 @@ public sealed class EnvironmentSky : Component
             Hill.UseVertexColor = Look.HillVertexColours ?? made.UseVertexColor;
             Hill.Color = Look.HillTint is { } tint ? made.Color * tint : made.Color;
         }
+        if (Hazard?.Material is { } surface)
+        {
+            var made = MaterialFinish.Of(surface);
+            surface.MainTexture = Look.Hazard?.Texture ?? made.MainTexture;
+            surface.Color = Look.Hazard?.Color ?? made.Color;
+            surface.Smoothness = Look.Hazard?.Smoothness ?? made.Smoothness;
+        }
+        foreach (var shown in Shows) shown.SetActive(true);
+    }
+
+    protected override void OnDisabled()
+    {
+        foreach (var shown in Shows) shown.SetActive(false);
     }
 }
 

@@ -30,6 +30,21 @@ public static class EnvironmentTextures
         return Mix(wood, Rgb(0xeef3f9), cover);
     }));
 
+    private static readonly Lazy<Texture> IcyWaterLazy = new(() => Fill("IcyWater", Textures.Size, Textures.Size, (u, v) =>
+    {
+        // Cold grey water under a white sky: dull ripples, and here and there slush frozen into thin cracked plates.
+        float wu = u + 0.04f * (Noise.Fbm(u, v, 4, 2, 63) - 0.5f), wv = v + 0.04f * (Noise.Fbm(u, v, 4, 2, 64) - 0.5f);
+        var (near, second) = Noise.Cells(wu, wv, 8, 61);
+        float ripple = 1f - SmoothStep(0f, 0.1f, second - near);
+        var c = Mix(Rgb(0x243643), Rgb(0x47606e), Noise.Fbm(u, v, 3, 4, 62));
+        c = Mix(c, Rgb(0x8fa4b2), ripple * 0.2f);
+        float slush = SmoothStep(0.66f, 0.71f, Noise.Fbm(u, v, 5, 3, 125));
+        var (plate, edge) = Noise.Cells(u, v, 14, 126);
+        float crack = 1f - SmoothStep(0.02f, 0.06f, edge - plate);
+        var ice = Mix(Rgb(0xb9c9d4), Rgb(0xe2ebf1), Noise.Fbm(u, v, 16, 2, 127));
+        return Mix(c, Scale(ice, 1f - 0.25f * crack), slush).WithAlpha(0.95f);
+    }));
+
     private static readonly Lazy<Texture> StreakLazy = new(() =>
     {
         var t = Fill("RainStreak", 16, 64, (u, v) =>
@@ -44,6 +59,7 @@ public static class EnvironmentTextures
 
     public static Texture SnowRoad => SnowRoadLazy.Value;
     public static Texture SnowPlanks => SnowPlanksLazy.Value;
+    public static Texture IcyWater => IcyWaterLazy.Value;
     /// <summary>A thin vertical streak for falling rain.</summary>
     public static Texture RainStreak => StreakLazy.Value;
 }

@@ -53,6 +53,50 @@ internal sealed class CoastWorld(LevelLayout layout, TrackPlan plan) : LevelWorl
         Landmarks.Coast(this, ground, props, root);
     }
 
+    // Under snow the bay freezes at its edges: a rim of ice along the shore, and floes broken off it
+    // out on the open water, thickest near the road where the rider sees them.
+    public override void DressForSnow(LevelTerrain ground, SceneryBatch props)
+    {
+        var random = new Random(Seed + 1);
+        var slab = Meshes.Cylinder(0.5f, 1f, 7);
+        void Plate(Vector3 at, float radius, float thickness)
+        {
+            at.Y = Water + thickness * 0.3f;
+            float stretch = 0.7f + 0.6f * (float)random.NextDouble();
+            props.Add(slab, SceneryLook.Ice, at, random.Next(360), new Vector3(radius * 2f * stretch, thickness, radius * 2f / stretch));
+        }
+        for (int i = 0; i < Plan.Anchors.Count; i += 2)
+        {
+            var a = Plan.Anchors[i].At;
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var outward = a.Right * side;
+                for (float d = a.Width / 2f + 8f; d < 190f; d += 3f)
+                {
+                    var shore = a.Position + outward * d;
+                    if (ground.Height(shore.X, shore.Z) < Water - 0.5f) continue;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        float radius = 3f + 3f * (float)random.NextDouble();
+                        var at = shore - outward * (1f + k * 4f) + a.Forward * (8f * ((float)random.NextDouble() - 0.5f));
+                        if (ground.RoadDistance(at.X, at.Z) > a.Width / 2f + radius + 3f) Plate(at, radius, 0.35f);
+                    }
+                    break;
+                }
+            }
+        }
+        for (int placed = 0, tries = 0; placed < 90 && tries < 400; tries++)
+        {
+            var a = Plan.Anchors[random.Next(Plan.Anchors.Count)].At;
+            float radius = 0.8f + 2.6f * (float)random.NextDouble();
+            float side = random.Next(2) == 0 ? -1f : 1f, r = (float)random.NextDouble();
+            var at = a.Position + a.Right * side * (a.Width / 2f + radius + 3f + 70f * r * r) + a.Forward * (10f * ((float)random.NextDouble() - 0.5f));
+            if (ground.Height(at.X, at.Z) > Water - 1f || ground.RoadDistance(at.X, at.Z) < a.Width / 2f + radius + 3f) continue;
+            Plate(at, radius, 0.22f);
+            placed++;
+        }
+    }
+
     // Red and white buoys a few metres off the road, marking the way.
     private void Buoys(SceneryBatch props)
     {

@@ -10,8 +10,13 @@ using Moto.Game.Run;
 
 namespace Moto.Content.Levels;
 
-/// <summary>What the level run needs of one built level, and its plan: the anchors along the road where actors may be placed.</summary>
-public sealed record BuiltLevel(SceneObject Content, SceneObject StartPose, SceneObject CheckPoints, SceneObject StartMarker, SceneObject FinishMarker, TrackPlan Plan);
+/// <summary>
+/// What the level run needs of one built level, and its plan: the anchors along the road where actors may
+/// be placed; for the environment, the hazard's surface and (dressed levels only) what the world adds
+/// under snow, built hidden.
+/// </summary>
+public sealed record BuiltLevel(SceneObject Content, SceneObject StartPose, SceneObject CheckPoints, SceneObject StartMarker, SceneObject FinishMarker, TrackPlan Plan,
+    Renderer HazardSurface, SceneObject? SnowDressing);
 
 /// <summary>
 /// Turns a level layout into scene objects: the road (one merged mesh, a box collider per stretch,
@@ -38,8 +43,8 @@ public static class LevelBuilder
         root.SetActive(false);
 
         BuildRoad(plan, look, root);
-        BuildHazard(plan, look, root);
-        if (dressed) Dress(layout, plan, look, root);
+        var hazardSurface = BuildHazard(plan, look, root);
+        var snowDressing = dressed ? Dress(layout, plan, look, root) : null;
         var checkPoints = BuildCheckPoints(plan, root);
         var startMarker = Gate("Start", plan.Start, look.StartBanner, root);
         var finishMarker = BuildFinish(plan, root);
@@ -51,18 +56,22 @@ public static class LevelBuilder
 
         var startPose = new SceneObject($"Start {layout.Index + 1}", positionParent);
         startPose.Transform.SetPositionAndRotation(plan.Start.Position + new Vector3(0f, SpawnLift, 0f), Rotation.Euler(0f, plan.Start.Yaw, 0f));
-        return new BuiltLevel(root, startPose, checkPoints, startMarker, finishMarker, plan);
+        return new BuiltLevel(root, startPose, checkPoints, startMarker, finishMarker, plan, hazardSurface, snowDressing);
     }
 
-    /// <summary>The road's furniture and the world around it, merged into a few static meshes.</summary>
-    private static void Dress(LevelLayout layout, TrackPlan plan, LevelLook look, SceneObject root)
+    /// <summary>The road's furniture and the world around it, merged into a few static meshes; returns the world's snow dressing.</summary>
+    private static SceneObject Dress(LevelLayout layout, TrackPlan plan, LevelLook look, SceneObject root)
     {
         var paint = new SceneryBatch();
         var props = new SceneryBatch();
+        var snowProps = new SceneryBatch();
         RoadSide.Build(plan, look, root, paint, props);
-        LevelWorld.For(layout, plan).Build(root, props, look.Hill);
+        LevelWorld.For(layout, plan).Build(root, props, snowProps, look.Hill);
         paint.Build("Road paint", root, castShadows: false);
         props.Build("Scenery", root);
+        var snow = snowProps.Build("Snow dressing", root, castShadows: false);
+        snow.SetActive(false);
+        return snow;
     }
 
     // ------------------------------------------------------------------ road
@@ -177,7 +186,7 @@ public static class LevelBuilder
 
     // ------------------------------------------------------------------ hazard
 
-    private static void BuildHazard(TrackPlan plan, LevelLook look, SceneObject root)
+    private static Renderer BuildHazard(TrackPlan plan, LevelLook look, SceneObject root)
     {
         // Out past the ground's edge, so the sea or the lava runs on to the horizon.
         const float margin = LevelTerrain.Margin + 250f;
@@ -203,6 +212,7 @@ public static class LevelBuilder
         var floor = new SceneObject("Floor", root);
         floor.Transform.Position = center - new Vector3(0f, 40f, 0f);
         floor.AddComponent<BoxCollider>().Size = size;
+        return r;
     }
 
     /// <summary>The road's centre line through every stretch, gaps jumped straight across.</summary>

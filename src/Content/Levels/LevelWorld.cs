@@ -32,7 +32,10 @@ internal abstract class LevelWorld(LevelLayout layout, TrackPlan plan)
     /// <summary>Places the world's props, effects and landmarks.</summary>
     public abstract void Dress(LevelTerrain ground, SceneryBatch props, SceneObject root);
 
-    public LevelTerrain Build(SceneObject root, SceneryBatch props, Material groundMaterial)
+    /// <summary>Places what the world shows only under snow.</summary>
+    public virtual void DressForSnow(LevelTerrain ground, SceneryBatch props) { }
+
+    public LevelTerrain Build(SceneObject root, SceneryBatch props, SceneryBatch snowProps, Material groundMaterial)
     {
         var ground = LevelTerrain.Build(Plan, Height, Colour);
         var terrain = new SceneObject("Terrain", root);
@@ -45,6 +48,7 @@ internal abstract class LevelWorld(LevelLayout layout, TrackPlan plan)
             r.CastShadows = false;
         }
         Dress(ground, props, root);
+        DressForSnow(ground, snowProps);
         return ground;
     }
 

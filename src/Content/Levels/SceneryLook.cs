@@ -66,6 +66,7 @@ internal static class SceneryLook
     public static readonly Material Bark = Textured("Bark", Textures.Wood, 0x8a6a4a);
     public static readonly Material Leaves = Textured("Leaves", Textures.Grass, 0x5f9a4a, 0.05f);
     public static readonly Material LeavesDark = Textured("Leaves dark", Textures.Grass, 0x3f6e38, 0.05f);
+    public static readonly Material Ice = Textured("Ice", Textures.Snow, 0xdce8f0, 0.6f);
 
     // The canyon.
     public static readonly Material Basalt = Textured("Basalt", Textures.Metal, 0x3a3230, 0.15f);

@@ -14,9 +14,10 @@ public static partial class GamePlay
     /// <summary>
     /// The three environments of the level run: the place as it is (dirt), under snow, and in the rain
     /// on wet asphalt. The chosen one ("Env") textures the shared road and hill materials, shows its sky
-    /// dome with its weather and colours the fog pass on the cameras.
+    /// dome with its weather and colours the fog pass on the cameras. Under snow the water runs cold and
+    /// grey and the played level's snow dressing (ice along its shores) shows.
     /// </summary>
-    private static void Environments(HazardKind hazard, Light sun, params Camera[] cameras)
+    private static void Environments(HazardKind hazard, Light sun, BuiltLevel played, params Camera[] cameras)
     {
         var look = LevelLook.For(hazard);
         Material road = look.Road, ramp = look.Ramp, hill = look.Hill;
@@ -30,7 +31,8 @@ public static partial class GamePlay
             FogColor: Pixels.Rgb(0xcad4df), FogStart: 40f, FogEnd: 300f,
             AmbientSky: Pixels.Rgb(0xb7c4d6), AmbientGround: Pixels.Rgb(0xdfe4ea),
             SunColor: new Color(0.93f, 0.96f, 1f), SunIntensity: place.SunIntensity * 0.8f,
-            RoadSmoothness: 0.35f, HillVertexColours: false, HillTint: new Color(0.97f, 0.98f, 1f));
+            RoadSmoothness: 0.35f, HillVertexColours: false, HillTint: new Color(0.97f, 0.98f, 1f),
+            Hazard: hazard == HazardKind.Water ? new SurfaceFinish(EnvironmentTextures.IcyWater, new Color(0.92f, 0.95f, 0.98f, 0.95f), 0.85f) : null);
         var rain = new SkyLook(
             SkyTop: Pixels.Rgb(0x353d49), SkyHorizon: Pixels.Rgb(0x7a838e), SkyBottom: Pixels.Rgb(0x464c55), Clouds: 1f,
             FogColor: Pixels.Rgb(0x6c747e), FogStart: 30f, FogEnd: 240f,
@@ -38,7 +40,7 @@ public static partial class GamePlay
             SunColor: new Color(0.82f, 0.86f, 0.92f), SunIntensity: place.SunIntensity * 0.45f,
             RoadSmoothness: 0.95f, HillVertexColours: true, HillTint: new Color(0.7f, 0.74f, 0.78f));
 
-        SceneObject Dome(string name, SkyLook sky, Func<SceneObject, SceneObject>? weather)
+        SceneObject Dome(string name, SkyLook sky, Func<SceneObject, SceneObject>? weather, SceneObject? shows = null)
         {
             var dome = new SceneObject("Sky " + name, holder);
             var s = dome.AddComponent<EnvironmentSky>();
@@ -46,6 +48,8 @@ public static partial class GamePlay
             s.Sun = sun;
             s.Roads = [road, ramp];
             s.Hill = hill;
+            s.Hazard = played.HazardSurface;
+            s.Shows = shows is null ? [] : [shows];
             weather?.Invoke(dome);
             dome.SetActive(false);
             return dome;
@@ -66,7 +70,7 @@ public static partial class GamePlay
             new TrackSetting
             {
                 RoadTexture1 = EnvironmentTextures.SnowRoad, RoadTexture2 = EnvironmentTextures.SnowPlanks, HillTexture = Textures.Snow,
-                skyDome = Dome("Snow", snow, Weather.Snow), fogColor = snow.FogColor.WithAlpha(0.55f),
+                skyDome = Dome("Snow", snow, Weather.Snow, played.SnowDressing), fogColor = snow.FogColor.WithAlpha(0.55f),
             },
             new TrackSetting
             {

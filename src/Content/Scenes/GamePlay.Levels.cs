@@ -15,9 +15,11 @@ public static partial class GamePlay
     /// <summary>
     /// Every level of every mode, each under its mode's level and start-pose containers. The level
     /// data points at the checkpoints of the stored mode, since each mode rides its own tracks.
+    /// Returns the level that is played, the one dressed.
     /// </summary>
-    private static void BuildLevels(gameManager run, int playedMode)
+    private static BuiltLevel BuildLevels(gameManager run, int playedMode)
     {
+        BuiltLevel? played = null;
         int playedLevel = StoredLevel();
         var levelContainers = new SceneObject[LevelCatalog.ModeCount];
         var poseContainers = new SceneObject[LevelCatalog.ModeCount];
@@ -34,7 +36,9 @@ public static partial class GamePlay
             {
                 var layout = layouts[i];
                 // Every other level is reached through a new load of the scene: only the one played is dressed.
-                var built = LevelBuilder.Build(layout, levelContainers[m].Transform, poseContainers[m].Transform, dressed: m == playedMode && i == playedLevel);
+                bool dressed = m == playedMode && i == playedLevel;
+                var built = LevelBuilder.Build(layout, levelContainers[m].Transform, poseContainers[m].Transform, dressed);
+                if (dressed) played = built;
                 var tasks = LevelCatalog.Tasks(m, i);
                 if (tasks.Count > 0) TaskList(built.Content, tasks);
                 if (m != playedMode) continue;
@@ -53,6 +57,7 @@ public static partial class GamePlay
         run.ModePositionContainer = poseContainers;
         run.AllLevelsData = data;
         run.StoryTxt = objectives;
+        return played!;
     }
 
     internal static readonly Lazy<Sprite> Vignette = new(() => new Sprite(Pixels.Fill("Vignette", 64, 36, (u, v) =>

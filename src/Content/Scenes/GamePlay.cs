@@ -50,9 +50,9 @@ public static partial class GamePlay
         RunSounds(manager, run);
         SkidmarkLayer.Build();
         var player = Player(run, hazard);
-        BuildLevels(run, mode);
+        var played = BuildLevels(run, mode);
         var (camera, intro) = Cameras(player);
-        Environments(hazard, sun, camera.GetComponent<Camera>()!, intro.GetComponent<Camera>()!);
+        Environments(hazard, sun, played, camera.GetComponent<Camera>()!, intro.GetComponent<Camera>()!);
         var wiring = new Wiring(run, player.GetComponent<RayCast>()!, camera, player);
         if (Engine.Hosting.HostSession.Current?.AutopilotLevels > 0) AddAutopilot(wiring);
         ViewingCameras(new SceneObject("Development"), player);

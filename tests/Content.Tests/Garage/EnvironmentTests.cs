@@ -72,6 +72,25 @@ public sealed class EnvironmentTests : WorldTest
         Assert.True(RenderSettings.SkyTop.R + RenderSettings.SkyTop.G + RenderSettings.SkyTop.B < snowSky);
     }
 
+    // Under snow the water runs cold and grey with ice along it; the dirt and the rain keep the summer
+    // water, and the lava stays lava whatever the weather.
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(2, 0, true)]
+    [InlineData(3, 0, false)]
+    [InlineData(2, 1, false)]
+    public void Only_snow_freezes_the_water(int env, int mode, bool frozen)
+    {
+        Ride(env, mode);
+        var level = SceneObject.FindByPath($"Mode {mode} Levels/Level 1")!;
+        var hazard = level.Transform.Find(mode == 0 ? "Water/Surface" : "Lava/Surface")!.Object.GetComponent<MeshRenderer>()!;
+        var made = mode == 0 ? Textures.Water : Textures.Lava;
+        Assert.Same(frozen ? EnvironmentTextures.IcyWater : made, hazard.Material!.MainTexture);
+        var ice = level.Transform.Find("Snow dressing")!.Object;
+        Assert.Equal(env == 2, ice.ActiveSelf);
+        Assert.Equal(frozen, ice.ActiveSelf && ice.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count > 0);
+    }
+
     [Fact]
     public void Back_in_the_dirt_the_shared_materials_are_as_the_level_made_them()
     {

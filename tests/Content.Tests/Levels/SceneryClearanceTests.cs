@@ -70,7 +70,7 @@ public sealed class SceneryClearanceTests : WorldTest
             foreach (var r in built.Content.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 bool ground = r.Object.Name == "Ground";
-                if (!ground && r.Transform.Parent?.Object.Name != "Scenery") continue;
+                if (!ground && r.Transform.Parent?.Object.Name is not ("Scenery" or "Snow dressing")) continue;
                 var model = r.Transform.LocalToWorld;
                 foreach (var local in r.Mesh!.Positions)
                 {
