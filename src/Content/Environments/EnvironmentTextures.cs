@@ -37,7 +37,7 @@ public static class EnvironmentTextures
         var (near, second) = Noise.Cells(wu, wv, 8, 61);
         float ripple = 1f - SmoothStep(0f, 0.1f, second - near);
         var c = Mix(Rgb(0x243643), Rgb(0x47606e), Noise.Fbm(u, v, 3, 4, 62));
-        c = Mix(c, Rgb(0x8fa4b2), ripple * 0.2f);
+        c = Mix(c, Rgb(0x8fa4b2), ripple * 0.14f);
         float slush = SmoothStep(0.66f, 0.71f, Noise.Fbm(u, v, 5, 3, 125));
         var (plate, edge) = Noise.Cells(u, v, 14, 126);
         float crack = 1f - SmoothStep(0.02f, 0.06f, edge - plate);

@@ -58,14 +58,15 @@ internal sealed class CoastWorld(LevelLayout layout, TrackPlan plan) : LevelWorl
     public override void DressForSnow(LevelTerrain ground, SceneryBatch props)
     {
         var random = new Random(Seed + 1);
-        var slab = Meshes.Cylinder(0.5f, 1f, 7);
+        // A six-sided slab with no underside: that stays under the water.
+        var slab = Meshes.Lathe([new(0.5f, -0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 0.5f)], 6, "Floe");
         void Plate(Vector3 at, float radius, float thickness)
         {
             at.Y = Water + thickness * 0.3f;
             float stretch = 0.7f + 0.6f * (float)random.NextDouble();
             props.Add(slab, SceneryLook.Ice, at, random.Next(360), new Vector3(radius * 2f * stretch, thickness, radius * 2f / stretch));
         }
-        for (int i = 0; i < Plan.Anchors.Count; i += 2)
+        for (int i = 0; i < Plan.Anchors.Count; i += 3)
         {
             var a = Plan.Anchors[i].At;
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -75,17 +76,17 @@ internal sealed class CoastWorld(LevelLayout layout, TrackPlan plan) : LevelWorl
                 {
                     var shore = a.Position + outward * d;
                     if (ground.Height(shore.X, shore.Z) < Water - 0.5f) continue;
-                    for (int k = 0; k < 3; k++)
+                    for (int k = 0; k < 2; k++)
                     {
-                        float radius = 3f + 3f * (float)random.NextDouble();
-                        var at = shore - outward * (1f + k * 4f) + a.Forward * (8f * ((float)random.NextDouble() - 0.5f));
+                        float radius = 3.5f + 3f * (float)random.NextDouble();
+                        var at = shore - outward * (1f + k * 5f) + a.Forward * (8f * ((float)random.NextDouble() - 0.5f));
                         if (ground.RoadDistance(at.X, at.Z) > a.Width / 2f + radius + 3f) Plate(at, radius, 0.35f);
                     }
                     break;
                 }
             }
         }
-        for (int placed = 0, tries = 0; placed < 90 && tries < 400; tries++)
+        for (int placed = 0, tries = 0; placed < 70 && tries < 300; tries++)
         {
             var a = Plan.Anchors[random.Next(Plan.Anchors.Count)].At;
             float radius = 0.8f + 2.6f * (float)random.NextDouble();
