@@ -17,8 +17,8 @@ public sealed class ModeSelection : Component
 
     protected override void OnFrame()
     {
-        // Held, not pressed: it keeps asking until the previous scene has loaded (one load results).
-        if (Input.GetKey(Key.Back)) OnBackBtn();
+        // A press, not a hold: the press that brought the player back here from the garage went on to the menu.
+        if (Input.GetKeyDown(Key.Back)) OnBackBtn();
     }
 
     public void SelectMode(int SelectNum)

@@ -72,7 +72,7 @@ public sealed class VehicleSelection : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKey(Key.Back)) Back_Scene();
+        if (Input.GetKeyDown(Key.Back)) OnBackKey();
         float t = GameTime.DeltaTime;
         Ease(0, Shown.Speed, t);
         Ease(1, Shown.Brakes, t);
@@ -185,6 +185,17 @@ public sealed class VehicleSelection : Component
         if (UseLoading == SetLoading.yes && Loading.instance is { } loading) loading.LoadingScreen(next, LoadingSeconds);
         else Scenes.Load(next);
         ButtonSound();
+    }
+
+    // Back closes the dialog that is up, as its own dismiss button would; with none up it leaves the screen.
+    // A press, not a hold: a held key reached the screens before this one as they loaded, and left them too.
+    private void OnBackKey()
+    {
+        if (ConfirmBuy is { ActiveSelf: true }) No();
+        else if (NECMessage is { ActiveSelf: true }) OKButton();
+        else if (youAreRewarded is { ActiveSelf: true }) Ok_RewardGiven();
+        else if (PermissionForAd is { ActiveSelf: true } || CheckInternet is { ActiveSelf: true }) WatchVideo_No();
+        else Back_Scene();
     }
 
     public void Back_Scene()

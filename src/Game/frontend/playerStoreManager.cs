@@ -4,6 +4,7 @@ using Moto.Engine.Core;
 using Moto.Engine.Diagnostics;
 using Moto.Engine.Preferences;
 using Moto.Engine.UI;
+using Moto.Engine.UserInput;
 using Moto.Game.Foundation;
 
 namespace Moto.Game.Frontend;
@@ -56,6 +57,15 @@ public sealed class playerStoreManager : Component
         // A store that opens on an item not owned yet knows its price, so Buy charges it.
         else ItemPrice = ParsePrice(arrayIndex);
         RefreshBrowse();
+    }
+
+    // Back closes the dialog that is up, as its own button would; with none up it leaves the store.
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(Key.Back)) return;
+        if (ConfirmBuy is { ActiveSelf: true }) YNButton("No");
+        else if (NECMessage is { ActiveSelf: true }) OKButton();
+        else BtnController("Back");
     }
 
     private void SetProperties(int item)

@@ -15,6 +15,16 @@ internal static class Screen
         Runtime.Frame(1f / 60f);
     }
 
+    /// <summary>Escape down for two frames, as a quick press is.</summary>
+    public static void PressBack(VirtualInput controls)
+    {
+        controls.Press(Key.Back);
+        Runtime.Frame(1f / 60f);
+        Runtime.Frame(1f / 60f);
+        controls.Release(Key.Back);
+        Runtime.Frame(1f / 60f);
+    }
+
     public static bool Shown(string path) => SceneObject.FindByPath(path)!.ActiveInHierarchy;
     public static string Text(string path) => SceneObject.FindByPath(path)!.GetComponent<UiText>()!.Text;
 }

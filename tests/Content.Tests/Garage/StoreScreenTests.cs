@@ -172,4 +172,22 @@ public sealed class StoreScreenTests : WorldTest
         Assert.True(Shown("Dialogs/NotEnoughCoins"));
         Assert.True(Log.Contains("reads \"12a\"", LogLevel.Error));
     }
+
+    // The store had no back key at all: Escape answers the dialog that is up, then leaves for the menu.
+    [Theory]
+    [InlineData(0, "Dialogs/NotEnoughCoins")]
+    [InlineData(100000, "Dialogs/ConfirmBuy")]
+    public void The_back_key_closes_the_buy_dialogs_then_returns_to_the_menu(int cash, string dialog)
+    {
+        Open(cash);
+        BrowseTo(1);
+        Click("Canvas/Hud/Buy");
+        Assert.True(Shown(dialog));
+        PressBack(Controls);
+        Assert.False(Shown(dialog));
+        Assert.Equal(0, Prefs.GetInt("BuyItem_1"));
+        Assert.Equal(Scenes.StoreScreen.Name, Engine.Core.Scenes.ActiveName);
+        PressBack(Controls);
+        Assert.Equal(SceneNames.MainMenuHandOver, Engine.Core.Scenes.ActiveName);
+    }
 }

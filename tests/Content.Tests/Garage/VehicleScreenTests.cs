@@ -210,4 +210,23 @@ public sealed class VehicleScreenTests : WorldTest
         Frames(2);
         Assert.Equal(Before, Engine.Core.Scenes.ActiveName);
     }
+
+    // Escape answers the dialog that is up as its dismiss button would, and only then leaves the garage.
+    [Theory]
+    [InlineData(0, "Dialogs/NotEnoughCoins")]
+    [InlineData(100000, "Dialogs/ConfirmBuy")]
+    public void The_back_key_closes_the_buy_dialogs_before_it_leaves(int cash, string dialog)
+    {
+        Open(cash);
+        Click("Canvas/Hud/Next");
+        Click("Canvas/Hud/Buy");
+        Assert.True(Shown(dialog));
+        PressBack(Controls);
+        Assert.False(Shown(dialog));
+        Assert.True(Shown("Canvas/Hud"));
+        Assert.Equal(cash, Prefs.GetInt(PrefKeys.Cash));
+        Assert.Equal(Scenes.VehicleScreen.Name, Engine.Core.Scenes.ActiveName);
+        PressBack(Controls);
+        Assert.Equal(Before, Engine.Core.Scenes.ActiveName);
+    }
 }

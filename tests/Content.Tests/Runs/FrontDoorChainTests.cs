@@ -63,4 +63,23 @@ public sealed class FrontDoorChainTests : WorldTest
         Assert.Equal(SceneNames.MainMenu, report.Root.GetProperty("scene").GetString());
         Assert.Equal(0, report.Pref(PrefKeys.SceneNumber));
     }
+
+    // A key is down for a few frames: the garage and the mode screen it came back through took it as their own.
+    [Fact]
+    public void One_ordinary_press_of_escape_on_the_level_screen_goes_back_one_screen()
+    {
+        var report = HeadlessRun.Play(_dir, SceneNames.Splash, """
+            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
+            4.6 click ExperienceCanvas/Experience/Panel/Agree
+            4.7 click Canvas/Privacy/Panel/Accept
+            5.0 click Canvas/Buttons/Play
+            6.0 click Canvas/Mode 0
+            6.3 click Canvas/Play
+            7.5 click Canvas/Hud/Select
+            8.5 down Escape
+            8.65 up Escape
+            9.5 quit
+            """, Saved);
+        Assert.Equal(SceneNames.VehicleSelection, report.Root.GetProperty("scene").GetString());
+    }
 }
