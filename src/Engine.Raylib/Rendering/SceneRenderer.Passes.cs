@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Moto.Engine.Rendering;
 using Raylib_cs;
@@ -111,10 +112,9 @@ internal sealed unsafe partial class SceneRenderer
 
     // ---------------------------------------------------------------- surface shaders ahead of play
 
-    /// <summary>Once for each kind of frame after the renderers change (a scene built, a spawn): draws every
-    /// surface variant they can need and have not had into this camera's target, with a model matrix of zeros
-    /// so nothing shows. The software GL compiles each now, while the scene comes up, not in a frame of play.</summary>
-    private void DrawVariantsAhead(RenderWorld world)
+    /// <summary>Once for each kind of frame after the renderers change (a scene built, a spawn): queues every
+    /// surface variant they can need and have not had.</summary>
+    private void PlanVariants(RenderWorld world)
     {
         // Every point light switched on counts, dark ones too: a brake light comes on mid-ride.
         int lights = 0;
@@ -122,14 +122,24 @@ internal sealed unsafe partial class SceneRenderer
             if (l.Type == LightType.Point) lights++;
         lights = Math.Min(lights, Light.MaxPointLights);
         var shadows = _shadowsOn ? ShadowFeatures : LitFeatures.None;
-        if (!_plannedFrames.Add((_frameFog, shadows, lights, _offscreen))) return;
+        if (_plannedFrames.Add((_frameFog, shadows, lights, _offscreen))) _variants.Plan(world.Live, _frameFog, shadows, lights, _offscreen);
+    }
+
+    // A frame's share of the drawing ahead: a cold shader cache takes 50-110 ms a variant, a warm one 2-5.
+    private const double AheadBudgetMs = 8;
+
+    /// <summary>Draws queued variants into this camera's target, at least one and then while the frame's share
+    /// lasts, with a model matrix of zeros so nothing shows: the software GL compiles each now, while the scene
+    /// comes up (the countdown), not in a frame of play. The frame's own surfaces were drawn first, so what it
+    /// shows is never held up by what it does not.</summary>
+    private void DrawVariantsAhead(RenderWorld world)
+    {
         DrawParticleKindsAhead(world);
-        var pending = _variants.Plan(world.Live, _frameFog, shadows, lights, _offscreen);
-        if (pending.Count == 0 || _gpu.Get(_quad) is not { } quad) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_variants.Ready(_offscreen) || _gpu.Get(_quad) is not { } quad) return;
+        long start = Stopwatch.GetTimestamp();
         Rlgl.EnableDepthTest();
         BindShadowMap();
-        foreach (var (variant, material) in pending)
+        while (_variants.TryNext(_offscreen, out var variant, out var material))
         {
             var s = Lit(variant.Features, variant.Lights);
             s.Use();
@@ -139,10 +149,17 @@ internal sealed unsafe partial class SceneRenderer
             UseBlend(variant.Blend);
             DrawMesh(quad);
             _variants.MarkDrawn(variant);
+            _ahead.Count++;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= AheadBudgetMs) break;
         }
         UseBlend(SurfaceBlend.Opaque);
-        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        Diagnostics.Log.Info($"Surface shaders: {pending.Count} variants made ready in {ms:F0} ms, {ms / pending.Count:F1} ms each ({_variants.DrawnCount} in all)");
+        Rlgl.DisableShader();
+        Rlgl.DisableVertexArray();
+        _ahead.Ms += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _ahead.Frames++;
+        if (!_variants.Ready(_offscreen)) return;
+        Diagnostics.Log.Info($"Surface shaders: {_ahead.Count} variants made ready over {_ahead.Frames} frames, {_ahead.Ms:F0} ms, {_ahead.Ms / _ahead.Count:F1} ms each ({_variants.DrawnCount} in all)");
+        _ahead = default;
     }
 
     // As the opaque and transparent passes draw: opaque surfaces write depth, blended ones only test it.

@@ -92,6 +92,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The frames the variants were planned for since the renderers last changed: one plan for each.
     private readonly HashSet<(LitFeatures Fog, LitFeatures Shadows, int Lights, bool Offscreen)> _plannedFrames = new();
     private readonly HashSet<(TextureSampling Texture, bool Additive, bool Offscreen)> _particleKindsDrawn = new();
+    // What the drawing ahead has cost since its queue was last empty.
+    private (int Count, int Frames, double Ms) _ahead;
 
     public SceneRenderer(GpuResources gpu, RenderStats stats)
     {
@@ -202,7 +204,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _frameFog = (env.Fog ? LitFeatures.Fog : 0) | (_viewFog.On && _viewFog.Color.A > 0f ? LitFeatures.ViewFog : 0);
         _offscreen = post;
         _frameStamp++;
-        DrawVariantsAhead(world);
+        PlanVariants(world);
         Collect(cam, camPos, world, batches);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -231,6 +233,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableVertexArray();
         _stats.End(RenderPass.Transparent);
+
+        DrawVariantsAhead(world);
 
         _stats.Begin(RenderPass.Particles);
         DrawParticles(world, view, proj, camToWorld, env, camPos);
@@ -661,7 +665,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             s.Set(locModel, it.Model);
             s.Set(locNormal, NormalMatrix(it.Model));
             DrawMesh(it.Mesh);
-            if (missedAt != 0)
+            // While variants still wait in the queue, one drawn first by the frame itself is expected.
+            if (missedAt != 0 && _variants.Ready(_offscreen))
                 Diagnostics.Log.Info($"Surface shader {_variants.Of(m, it.Features, lights, _offscreen)} was not made ready: compiled on its first draw, {Stopwatch.GetElapsedTime(missedAt).TotalMilliseconds:F1} ms");
             if (i + 1 == handOverAfter) Gl.Flush();
         }

@@ -43,14 +43,14 @@ internal static class SurfaceFeatures
 
 /// <summary>
 /// The variants a scene's surfaces can ask for under a camera, worked out from their materials and the frame's
-/// fogs, shadows and point lights, and the variants drawn so far. The renderer draws what is planned while the
-/// scene loads, so none is compiled in the middle of play.
+/// fogs, shadows and point lights, and the variants drawn so far. What is planned waits in a queue per kind of
+/// target (window or texture) for the renderer to draw it, a few a frame, while the scene comes up.
 /// </summary>
 internal sealed class SurfaceVariants
 {
     private readonly HashSet<SurfaceVariant> _drawn = new();
-    private readonly HashSet<SurfaceVariant> _planned = new();
-    private readonly List<(SurfaceVariant Variant, Material Material)> _pending = new();
+    private readonly HashSet<SurfaceVariant> _queued = new();
+    private readonly Queue<(SurfaceVariant Variant, Material Material)> _toWindow = new(), _toTexture = new();
     private readonly Func<Texture, TextureSampling> _samplingOf;
 
     /// <param name="samplingOf">How each texture is sampled as it was uploaded.</param>
@@ -58,13 +58,12 @@ internal sealed class SurfaceVariants
 
     public int DrawnCount => _drawn.Count;
 
-    /// <summary>Every variant not drawn yet that the renderers' materials can need: lit or not by each count of
-    /// point lights up to <paramref name="pointLights"/>, in and out of the shadow map's box.</summary>
+    /// <summary>Queues every variant not drawn or queued yet that the renderers' materials can need: lit or not by
+    /// each count of point lights up to <paramref name="pointLights"/>, in and out of the shadow map's box.</summary>
     /// <param name="shadows">The frame's shadow features, none when the sun casts no shadows.</param>
-    public List<(SurfaceVariant Variant, Material Material)> Plan(List<Renderer> renderers, LitFeatures frameFog, LitFeatures shadows, int pointLights, bool offscreen)
+    public void Plan(List<Renderer> renderers, LitFeatures frameFog, LitFeatures shadows, int pointLights, bool offscreen)
     {
-        _pending.Clear();
-        _planned.Clear();
+        var queue = offscreen ? _toTexture : _toWindow;
         foreach (var r in renderers)
             foreach (var m in r.SharedMaterials)
             {
@@ -75,11 +74,28 @@ internal sealed class SurfaceVariants
                     {
                         var f = SurfaceFeatures.Of(m, frameFog, shadowed == 1 ? shadows : LitFeatures.None, lights > 0);
                         var v = new SurfaceVariant(f, (f & LitFeatures.PointLights) != 0 ? lights : 0, texture, blend, offscreen);
-                        if (!_drawn.Contains(v) && _planned.Add(v)) _pending.Add((v, m));
+                        if (!_drawn.Contains(v) && _queued.Add(v)) queue.Enqueue((v, m));
                     }
             }
-        return _pending;
     }
+
+    /// <summary>The next queued variant for this kind of target that has not been drawn meanwhile.</summary>
+    public bool TryNext(bool offscreen, out SurfaceVariant variant, out Material material)
+    {
+        var queue = offscreen ? _toTexture : _toWindow;
+        while (queue.TryDequeue(out var next))
+        {
+            _queued.Remove(next.Variant);
+            if (_drawn.Contains(next.Variant)) continue;
+            (variant, material) = next;
+            return true;
+        }
+        (variant, material) = (default, null!);
+        return false;
+    }
+
+    /// <summary>Nothing is waiting to be drawn for this kind of target.</summary>
+    public bool Ready(bool offscreen) => (offscreen ? _toTexture : _toWindow).Count == 0;
 
     /// <summary>The variant a material is drawn with.</summary>
     public SurfaceVariant Of(Material m, LitFeatures features, int lights, bool offscreen) =>
