@@ -124,7 +124,8 @@ public static partial class GamePlay
         Buttons(card, ("Menu", "MENU", Widgets.Sky, run.Menu), ("Retry", "RETRY", Widgets.Accent, run.Retry), ("Next", "NEXT", Widgets.Go, run.Next));
         var fit = card.AddComponent<CardFit>();
         fit.Optional = doubled.Object;
-        fit.Without = TallCard;
+        // Taller than the bare tall card: its bonus line sits lower than the other cards' text.
+        fit.Without = TallCard + 30f;
         fit.With = TallCard + 100f;
         return dialog;
     }

@@ -127,6 +127,33 @@ public sealed class DialogWiringTests : WorldTest
         Assert.InRange(cardRect.Height - covered, 0f, MostEmpty);
     }
 
+    // A text's box is roomier than its letters, a button is solid: nothing may lie under a button.
+    // The complete card shrinks once its coins-x2 offer is taken, and its bonus line sat on the button row.
+    [Theory]
+    [InlineData("LevelComplete", "WatchVideo_DC", true)]
+    [InlineData("LevelComplete", "WatchVideo_DC", false)]
+    [InlineData("Revive", "WatchVideo", true)]
+    [InlineData("Revive", "WatchVideo", false)]
+    [InlineData("ExtraTime", "WatchVideo", false)]
+    [InlineData("Pause", null, true)]
+    [InlineData("LastLevelComplete", null, true)]
+    [InlineData("LevelFailed", null, true)]
+    public void Nothing_on_a_dialog_card_lies_under_a_button_with_its_offer_shown_or_gone(string dialog, string? offer, bool offerShown)
+    {
+        Open(1);
+        SceneObject.FindByPath($"Dialogs/{dialog}")!.SetActive(true);
+        if (offer != null) SceneObject.FindByPath($"Dialogs/{dialog}/Panel/{offer}")!.SetActive(offerShown);
+        Frames(1);
+        var card = SceneObject.FindByPath($"Dialogs/{dialog}/Panel")!;
+        var shown = Shown(card, out _);
+        foreach (var button in shown.Where(c => card.Transform.Find(c.Name)!.Object.GetComponent<UiButton>() != null))
+            foreach (var other in shown.Where(c => c.Name != button.Name))
+            {
+                var both = button.Place.Intersect(other.Place);
+                Assert.True(both.Width <= 0f || both.Height <= 0f, $"{other.Name} lies under {button.Name}");
+            }
+    }
+
     [Theory]
     [InlineData("Revive")]
     [InlineData("ExtraTime")]
