@@ -78,7 +78,7 @@ internal sealed class CoastWorld(LevelLayout layout, TrackPlan plan) : LevelWorl
                     if (ground.Height(shore.X, shore.Z) < Water - 0.5f) continue;
                     for (int k = 0; k < 2; k++)
                     {
-                        float radius = 3.5f + 3f * (float)random.NextDouble();
+                        float radius = 3f + 2.5f * (float)random.NextDouble();
                         var at = shore - outward * (1f + k * 5f) + a.Forward * (8f * ((float)random.NextDouble() - 0.5f));
                         if (ground.RoadDistance(at.X, at.Z) > a.Width / 2f + radius + 3f) Plate(at, radius, 0.35f);
                     }

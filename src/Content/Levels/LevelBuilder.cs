@@ -64,7 +64,8 @@ public static class LevelBuilder
     {
         var paint = new SceneryBatch();
         var props = new SceneryBatch();
-        var snowProps = new SceneryBatch();
+        // Ice floes: a few hundred triangles a patch, so wide patches.
+        var snowProps = new SceneryBatch(cellSize: 360f);
         RoadSide.Build(plan, look, root, paint, props);
         LevelWorld.For(layout, plan).Build(root, props, snowProps, look.Hill);
         paint.Build("Road paint", root, castShadows: false);

@@ -10,10 +10,10 @@ namespace Moto.Content.Levels;
 /// Collects a level's scenery as placed copies of generated meshes, one merged mesh per material, and
 /// turns them into a few static renderers: hundreds of props cost a handful of objects and draw calls.
 /// </summary>
-internal sealed class SceneryBatch
+/// <param name="cellSize">Props are merged per patch of ground this wide, so what is off screen can
+/// still be skipped; a thin scatter of cheap props draws in fewer calls from wider patches.</param>
+internal sealed class SceneryBatch(float cellSize = 120f)
 {
-    /// <summary>Props are merged per patch of ground, so what is off screen can still be skipped.</summary>
-    private const float CellSize = 120f;
     /// <summary>Props smaller than this (metres across or high) are detail, left out past the fog's end;
     /// bigger ones (landmarks, cliffs) stay on the skyline.</summary>
     public const float DetailSize = 15f;
@@ -30,7 +30,7 @@ internal sealed class SceneryBatch
         var (min, max) = mesh.Bounds();
         var size = (max - min) * Vector3.Abs(scale);
         bool detail = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < DetailSize;
-        var key = new Key(material, (int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize), detail);
+        var key = new Key(material, (int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize), detail);
         if (!_byKey.TryGetValue(key, out var builder))
         {
             builder = new MeshBuilder();
