@@ -125,6 +125,13 @@ public sealed partial class gameManager
         foreach (var source in Player.GetComponentsInChildren<AudioSource>(includeInactive: true)) source.Enabled = on;
     }
 
+    private bool DialogShown()
+    {
+        foreach (var dialog in Dialogs)
+            if (dialog is { ActiveSelf: true }) return true;
+        return false;
+    }
+
     private void ShowDialog(int index)
     {
         if (index < Dialogs.Length) Dialogs[index]?.SetActive(true);

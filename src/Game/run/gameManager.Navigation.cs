@@ -15,6 +15,9 @@ public sealed partial class gameManager
     public void Pause()
     {
         if (gameStatus != GameStatus.Start && gameStatus != GameStatus.GamePlaying) return;
+        // The revive and extra-time offers keep the ride's state: Escape paused behind them, and the
+        // resume brought the HUD and the parked bike back out of hearts.
+        if (DialogShown()) return;
         buttonClick();
         gameStatus = GameStatus.Pause;
         GameTime.Scale = 0f;

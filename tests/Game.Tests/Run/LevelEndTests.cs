@@ -253,6 +253,27 @@ public class LevelEndTests : WorldTest
     }
 
     [Fact]
+    public void Escape_during_the_revive_offer_neither_pauses_nor_brings_the_bike_back()
+    {
+        var scene = Playing();
+        scene.Run.Object.AddComponent<PauseKey>();
+        scene.Run.OnRevivePopup();
+        Seconds(1.2f);
+        for (int i = 0; i < 2; i++)
+        {
+            Controls.Press(Key.Back);
+            Frames(1);
+            Controls.Release(Key.Back);
+            Frames(1);
+        }
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
+        Assert.False(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Assert.True(scene.Dialogs[gameManager.ReviveDialog].ActiveSelf);
+        Assert.False(scene.Player.ActiveSelf);
+        Assert.False(scene.Hud.ActiveSelf);
+    }
+
+    [Fact]
     public void Pause_freezes_the_ride_and_resume_gives_it_back()
     {
         var scene = Playing();
@@ -308,7 +329,7 @@ public class LevelEndTests : WorldTest
     }
 
     [Fact]
-    public void Pause_opens_over_the_extra_time_offer()
+    public void Pause_does_nothing_over_the_extra_time_offer()
     {
         var scene = RunScene.Load(timeLimit: _ => 1f);
         Frames(1);
@@ -316,8 +337,9 @@ public class LevelEndTests : WorldTest
         Seconds(2.2f);
         Assert.True(scene.Dialogs[gameManager.ExtraTimeDialog].ActiveSelf);
         scene.Run.Pause();
-        Assert.True(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+        Assert.False(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
         Assert.True(scene.Dialogs[gameManager.ExtraTimeDialog].ActiveSelf);
+        Assert.Equal(GameStatus.GamePlaying, scene.Run.gameStatus);
     }
 
     [Theory]
