@@ -253,6 +253,27 @@ public class LevelEndTests : WorldTest
     }
 
     [Fact]
+    public void Escape_with_the_settings_open_over_the_pause_menu_closes_them_and_stays_paused()
+    {
+        var scene = Playing();
+        scene.Run.Object.AddComponent<PauseKey>();
+        var sounds = new SceneObject("SoundsManager").AddComponent<Moto.Game.Audio.SoundsManager>();
+        sounds.Settings = new SceneObject("Settings", sounds.Object);
+        sounds.Settings.SetActive(false);
+        Frames(1);
+        scene.Run.Pause();
+        scene.Run.Setting();
+        Assert.True(sounds.IsSettingsOpen);
+        Controls.Press(Key.Back);
+        Frames(1);
+        Controls.Release(Key.Back);
+        Frames(1);
+        Assert.False(sounds.IsSettingsOpen);
+        Assert.Equal(GameStatus.Pause, scene.Run.gameStatus);
+        Assert.True(scene.Dialogs[gameManager.PauseDialog].ActiveSelf);
+    }
+
+    [Fact]
     public void Escape_during_the_revive_offer_neither_pauses_nor_brings_the_bike_back()
     {
         var scene = Playing();
