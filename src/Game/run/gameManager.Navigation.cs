@@ -12,6 +12,11 @@ namespace Moto.Game.Run;
 // Pause, resume, next, retry, menu and the loading sequence.
 public sealed partial class gameManager
 {
+    // What the pause found, given back by the resume: a pause in the start countdown resumed the
+    // ride as started, and the level clock ran while the countdown was still showing.
+    private GameStatus _statusBeforePause;
+    private bool _startedBeforePause;
+
     public void Pause()
     {
         if (gameStatus != GameStatus.Start && gameStatus != GameStatus.GamePlaying) return;
@@ -19,6 +24,8 @@ public sealed partial class gameManager
         // resume brought the HUD and the parked bike back out of hearts.
         if (DialogShown()) return;
         buttonClick();
+        _statusBeforePause = gameStatus;
+        _startedBeforePause = IsGameStart;
         gameStatus = GameStatus.Pause;
         GameTime.Scale = 0f;
         IsGameStart = false;
@@ -31,12 +38,12 @@ public sealed partial class gameManager
     public void Resume()
     {
         if (gameStatus != GameStatus.Pause) return;
-        gameStatus = GameStatus.GamePlaying;
+        gameStatus = _statusBeforePause;
         buttonClick();
         GameTime.Scale = 1f;
         if (PauseDialog < Dialogs.Length) Dialogs[PauseDialog]?.SetActive(false);
         hud?.SetActive(true);
-        IsGameStart = true;
+        IsGameStart = _startedBeforePause;
         RequestAd(adLocation.Resume);
         Player?.SetActive(true);
     }

@@ -82,10 +82,12 @@ public class CountdownAndTriggerTests : WorldTest
         scene.Run.Pause();
         Seconds(20f);
         scene.Run.Resume();
-        Assert.True(scene.Run.IsGameStart);
+        // The level clock waits for the countdown's end, not for the resume.
+        Assert.False(scene.Run.IsGameStart);
         Assert.False(scene.Guard.RaceStarted);
         Seconds(6.1f);
         Assert.True(scene.Guard.RaceStarted);
+        Assert.True(scene.Run.IsGameStart);
     }
 
     private static ReviveTimer OfferWithTimer(RunScene scene)

@@ -350,6 +350,24 @@ public class LevelEndTests : WorldTest
     }
 
     [Fact]
+    public void A_pause_in_the_start_countdown_resumes_into_the_countdown_with_the_clock_still_waiting()
+    {
+        var scene = RunScene.Load(timeLimit: _ => 14f);
+        Frames(1);
+        var status = scene.Run.gameStatus;
+        float clock = scene.Run.gameTime;
+        scene.Run.Pause();
+        scene.Run.Resume();
+        Seconds(1f);
+        Assert.Equal(status, scene.Run.gameStatus);
+        Assert.False(scene.Run.IsGameStart);
+        Assert.Equal(clock, scene.Run.gameTime);
+        scene.StartRide();
+        Seconds(1f);
+        Assert.True(scene.Run.gameTime < clock);
+    }
+
+    [Fact]
     public void Pause_does_nothing_over_the_extra_time_offer()
     {
         var scene = RunScene.Load(timeLimit: _ => 1f);
