@@ -63,15 +63,18 @@ internal static class FrontWidgets
     public static UiSlider Slider(SceneObject card, string name, string label, float y, float min, float max, float value)
     {
         var row = Widgets.Node(name, card, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(400f, 56f));
-        Widgets.Label("Label", row, label, 24f, Vector2.Zero, Vector2.Zero, new Vector2(260f, 28f), Widgets.Ink, align: TextAlign.Left);
-        var percent = Widgets.Label("Value", row, "", 24f, new Vector2(1f, 0f), Vector2.Zero, new Vector2(90f, 28f), Widgets.Ink, align: TextAlign.Right);
-        var track = Widgets.Image(Widgets.Node("Track", row, new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(380f, 18f)),
+        // The words sit a little above the row, the track a little low and the knob a little smaller:
+        // the knob came up over the bottom of the percent figure.
+        var above = new Vector2(0f, -4f);
+        Widgets.Label("Label", row, label, 24f, Vector2.Zero, above, new Vector2(260f, 28f), Widgets.Ink, align: TextAlign.Left);
+        var percent = Widgets.Label("Value", row, "", 24f, new Vector2(1f, 0f), above, new Vector2(90f, 28f), Widgets.Ink, align: TextAlign.Right);
+        var track = Widgets.Image(Widgets.Node("Track", row, new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(380f, 18f)),
             Sprite.Sliced(Panels.Bar, 7f), Switch.WithAlpha(0.6f), 1f);
         var slider = track.Object.AddComponent<UiSlider>();
         slider.PressedScale = 1f;
         var fill = Widgets.Image(Widgets.Node("Fill", track.Object, Vector2.Zero, Vector2.Zero, Vector2.Zero), Sprite.Sliced(Panels.Bar, 7f), Widgets.Sky, 1f);
         fill.RaycastTarget = false;
-        var handle = Widgets.Image(Widgets.Node("Handle", track.Object, new Vector2(0.5f), Vector2.Zero, new Vector2(34f)), new Sprite(Panels.Knob), Color.White);
+        var handle = Widgets.Image(Widgets.Node("Handle", track.Object, new Vector2(0.5f), Vector2.Zero, new Vector2(30f)), new Sprite(Panels.Knob), Color.White);
         handle.RaycastTarget = false;
         slider.Fill = fill.GetComponent<UiRect>();
         slider.Handle = handle.GetComponent<UiRect>();
