@@ -20,6 +20,10 @@ internal sealed class TrueTypeFont
     public float UnitsPerEm { get; }
     /// <summary>Height of the capitals above the baseline, in font units.</summary>
     public float CapHeight { get; }
+    /// <summary>The line's extent above and below the baseline (the horizontal header's), in font units; a
+    /// renderer that sizes text by pixel height fits this span into it.</summary>
+    public float Ascent { get; }
+    public float Descent { get; }
 
     /// <summary>Reads a font; <see cref="FormatException"/> when the data is not a TrueType font with outlines.</summary>
     public TrueTypeFont(byte[] data)
@@ -43,7 +47,10 @@ internal sealed class TrueTypeFont
         if (UnitsPerEm <= 0) throw new FormatException("no units per em");
         _longOffsets = I16(head + 50) != 0;
         _numGlyphs = U16(Table("maxp") + 4);
-        _numHMetrics = U16(Table("hhea") + 34);
+        int hhea = Table("hhea");
+        _numHMetrics = U16(hhea + 34);
+        Ascent = I16(hhea + 4);
+        Descent = -I16(hhea + 6);
         _hmtx = Table("hmtx");
         _loca = Table("loca");
         _glyf = Table("glyf");

@@ -34,7 +34,7 @@ public static class AdsObjects
         popups.AddComponent<UiCanvas>().SortOrder = PopupOrder;
 
         manager.UnlockLevelPopup = Widgets.Popup(popups, "UnlockLevelPopup", "SKIP THIS LEVEL?", "Watch a short video and the next level is yours.",
-            ("Watch", "WATCH", Widgets.Go, Clicked(manager.RewardedVideo)), ("No", "NO, THANKS", Widgets.Sky, Clicked(manager.RewardedVideoCancel)));
+            ("Watch", "WATCH", Widgets.Go, Clicked(manager.RewardedVideo)), ("No", "NO", Widgets.Sky, Clicked(manager.RewardedVideoCancel)));
         manager.YourRewardIsHere = Widgets.Popup(popups, "YourRewardIsHere", "YOUR REWARD IS HERE!", "The next level is unlocked. Ride on!",
             ("Claim", "CLAIM", Widgets.Go, Clicked(manager.Claim)));
         manager.CheckInternet = Widgets.Popup(popups, "CheckInternet", "NO VIDEO RIGHT NOW", "Check your internet connection and try again in a moment.",
