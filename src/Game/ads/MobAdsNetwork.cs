@@ -286,9 +286,12 @@ public sealed class MobAdsNetwork : Component
         if (existed) Log.Info("Rewarded ad is not ready yet");
     }
 
-    public void ShowRewardedVideo()
+    /// <summary>Shows the loaded rewarded video; false when none is loaded, so the caller can say there is no video.</summary>
+    public bool ShowRewardedVideo()
     {
-        if (rewardedAd != null && rewardedAd.IsLoaded) rewardedAd.Show();
+        if (rewardedAd is not { IsLoaded: true }) return false;
+        rewardedAd.Show();
+        return true;
     }
 
     public void ShowRewardedVideoSelection() => ShowRewardedVideo();

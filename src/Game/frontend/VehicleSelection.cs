@@ -225,11 +225,9 @@ public sealed class VehicleSelection : Component
 
     public void WatchVideo_yes()
     {
-        if (Device.Reachability != NetworkReachability.NotReachable)
-        {
-            MobAdsNetwork.instance?.ShowRewardedVideo();
-        }
-        else
+        // With no video to show, say so: yes did nothing and the question stayed up.
+        bool shown = Device.Reachability != NetworkReachability.NotReachable && MobAdsNetwork.instance?.ShowRewardedVideo() == true;
+        if (!shown)
         {
             CheckInternet?.SetActive(true);
             PermissionForAd?.SetActive(false);

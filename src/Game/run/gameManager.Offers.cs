@@ -83,13 +83,11 @@ public sealed partial class gameManager
         GameTime.Scale = 0f;
     }
 
+    // With no video to show (offline, or none loaded since the offer opened) yes says so: it did nothing
+    // and the question stayed up.
     private static void Yes(SceneObject? checkInternet, SceneObject? permission)
     {
-        if (Online)
-        {
-            MobAdsNetwork.instance?.ShowRewardedVideo();
-            return;
-        }
+        if (Online && MobAdsNetwork.instance?.ShowRewardedVideo() == true) return;
         checkInternet?.SetActive(true);
         permission?.SetActive(false);
     }

@@ -211,6 +211,18 @@ public sealed class VehicleScreenTests : WorldTest
         Assert.Equal(Before, Engine.Core.Scenes.ActiveName);
     }
 
+    [Fact]
+    public void With_no_video_yes_on_the_free_coins_question_says_so_and_closes_the_question()
+    {
+        Open(cash: 40);
+        Click("Canvas/Hud/FreeCoins");
+        Click("Dialogs/CheckInternet/Panel/Ok");
+        Click("Dialogs/PermissionForAd/Panel/Yes");
+        Assert.True(Shown("Dialogs/CheckInternet"));
+        Assert.False(Shown("Dialogs/PermissionForAd"));
+        Assert.Equal(40, Prefs.GetInt(PrefKeys.Cash));
+    }
+
     // Escape answers the dialog that is up as its dismiss button would, and only then leaves the garage.
     [Theory]
     [InlineData(0, "Dialogs/NotEnoughCoins")]

@@ -190,4 +190,19 @@ public sealed class RewardedOfferTests : WorldTest
         Assert.Equal(120, Prefs.GetInt(PrefKeys.Cash));
         Assert.Equal(1f, GameTime.Scale);
     }
+
+    [Fact]
+    public void With_no_video_yes_on_the_doubling_question_says_so_and_closes_the_question()
+    {
+        var (scene, _, doubled, _) = Level("fill=0");
+        CompleteWith(scene, 20);
+        scene.Run.WatchVideo_DC();
+        scene.Run.Ok_CheckInternet_DC();
+        Assert.True(doubled.Permission.ActiveSelf);
+        scene.Run.WatchVideo_yes_DC();
+        Assert.Equal((false, true), (doubled.Permission.ActiveSelf, doubled.CheckInternet.ActiveSelf));
+        scene.Run.Ok_CheckInternet_DC();
+        Assert.Equal(1f, GameTime.Scale);
+        Assert.Equal(120, Prefs.GetInt(PrefKeys.Cash));
+    }
 }
