@@ -4,6 +4,7 @@ using Moto.Engine.Rendering;
 using Raylib_cs;
 using Color = Moto.Engine.Maths.Color;
 using Camera = Moto.Engine.Rendering.Camera;
+using Texture = Moto.Engine.Rendering.Texture;
 
 namespace Moto.Engine.Raylib.Rendering;
 
@@ -196,6 +197,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (e.AliveCount == 0 || !e.IsActiveAndEnabled) continue;
             var mat = e.Material;
+            long missedAt = _particleKindsDrawn.Add(ParticleKind(mat.MainTexture, mat.Additive)) ? Stopwatch.GetTimestamp() : 0;
             Rlgl.SetBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
             var tex = _gpu.Get(mat.MainTexture);
             var toWorld = e.Transform.LocalToWorld;
@@ -236,6 +238,8 @@ internal sealed unsafe partial class SceneRenderer
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            if (missedAt != 0)
+                Diagnostics.Log.Info($"Particle shader for {e.Object.Name} ({mat.MainTexture?.Name ?? "untextured"}, {(mat.Additive ? "additive" : "alpha")}{(_offscreen ? ", offscreen" : "")}) was not made ready: compiled on its first draw, {Stopwatch.GetElapsedTime(missedAt).TotalMilliseconds:F1} ms");
         }
         EndParticles();
         int w = Raylib_cs.Raylib.GetRenderWidth(), h = Raylib_cs.Raylib.GetRenderHeight();
@@ -262,26 +266,31 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Particles are drawn with raylib's own shader, which the software GL compiles anew for each texture
-    // sampling and blending it meets: each kind the scene's effects use is drawn once, as a point, ahead.
+    // sampling and blending it meets: each kind the scene's effects use, and each the presets give an effect
+    // switched on mid-ride (a splash, a crash's flames, the finish's confetti), is drawn once, as a point, ahead.
     private void DrawParticleKindsAhead(RenderWorld world)
     {
         bool begun = false;
-        foreach (var e in world.Particles)
-        {
-            var m = e.Material;
-            var sampling = m.MainTexture is { } t ? _gpu.SamplingOf(t) : TextureSampling.None;
-            if (!_particleKindsDrawn.Add((sampling, m.Additive, _offscreen))) continue;
-            if (!begun) BeginParticles();
-            begun = true;
-            Rlgl.SetBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(_gpu.Get(m.MainTexture).Id);
-            for (int i = 0; i < 4; i++) Vertex(Vector3.Zero, 0, 0);
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-        }
+        foreach (var e in world.Particles) DrawParticleKindAhead(e.Material.MainTexture, e.Material.Additive, ref begun);
+        foreach (var (texture, additive) in _presetParticleLooks) DrawParticleKindAhead(texture, additive, ref begun);
         if (begun) EndParticles();
     }
+
+    private void DrawParticleKindAhead(Texture? texture, bool additive, ref bool begun)
+    {
+        if (!_particleKindsDrawn.Add(ParticleKind(texture, additive))) return;
+        if (!begun) BeginParticles();
+        begun = true;
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_gpu.Get(texture).Id);
+        for (int i = 0; i < 4; i++) Vertex(Vector3.Zero, 0, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private (TextureSampling Texture, bool Additive, bool Offscreen) ParticleKind(Texture? texture, bool additive) =>
+        (texture is { } t ? _gpu.SamplingOf(t) : TextureSampling.None, additive, _offscreen);
 
     private static void Vertex(Vector3 p, float u, float v)
     {

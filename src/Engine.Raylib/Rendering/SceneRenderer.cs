@@ -6,6 +6,7 @@ using Color = Moto.Engine.Maths.Color;
 using Mesh = Moto.Engine.Rendering.Mesh;
 using Material = Moto.Engine.Rendering.Material;
 using Camera = Moto.Engine.Rendering.Camera;
+using Texture = Moto.Engine.Rendering.Texture;
 
 namespace Moto.Engine.Raylib.Rendering;
 
@@ -92,6 +93,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The frames the variants were planned for since the renderers last changed: one plan for each.
     private readonly HashSet<(LitFeatures Fog, LitFeatures Shadows, int Lights, bool Offscreen)> _plannedFrames = new();
     private readonly HashSet<(TextureSampling Texture, bool Additive, bool Offscreen)> _particleKindsDrawn = new();
+    private readonly IReadOnlyList<(Texture? Texture, bool Additive)> _presetParticleLooks = ParticlePresets.Looks;
     // What the drawing ahead has cost since its queue was last empty.
     private (int Count, int Frames, double Ms) _ahead;
 

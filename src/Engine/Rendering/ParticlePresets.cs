@@ -32,7 +32,6 @@ public static class ParticlePresets
                 e.StartColor = new Color(1f, 0.75f, 0.3f);
                 e.StartColorAlt = new Color(0.4f, 0.6f, 1f);
                 e.EndColor = new Color(1f, 0.3f, 0.1f, 0f);
-                e.Material.Additive = true;
                 break;
             case ParticlePreset.Splash:
                 Set(e, rate: 0, life: (0.6f, 1.1f), speed: (3f, 7f), size: (0.15f, 0.35f), endSize: 1.8f, cone: 40f);
@@ -50,7 +49,6 @@ public static class ParticlePresets
                 e.StartColorAlt = new Color(1f, 0.85f, 0.35f);
                 e.EndColor = new Color(0.8f, 0.15f, 0.05f, 0f);
                 e.Gravity = -0.25f;
-                e.Material.Additive = true;
                 break;
             case ParticlePreset.Sparks:
                 Set(e, rate: 0, life: (0.3f, 0.7f), speed: (4f, 9f), size: (0.04f, 0.08f), endSize: 0.5f, cone: 60f);
@@ -60,7 +58,6 @@ public static class ParticlePresets
                 e.Looping = false;
                 e.Duration = 0.8f;
                 e.Bursts.Add(new ParticleBurst(0f, 40));
-                e.Material.Additive = true;
                 break;
             case ParticlePreset.Confetti:
                 Set(e, rate: 0, life: (2f, 3.5f), speed: (5f, 10f), size: (0.12f, 0.22f), endSize: 1f, cone: 35f);
@@ -73,11 +70,26 @@ public static class ParticlePresets
                 e.Looping = false;
                 e.Duration = 3.5f;
                 e.Bursts.Add(new ParticleBurst(0f, 120));
-                e.Material.MainTexture = null;
                 break;
         }
+        var (texture, additive) = LookOf(preset);
+        e.Material.MainTexture = texture;
+        e.Material.Additive = additive;
         return e;
     }
+
+    /// <summary>Every image and blending the presets draw with, once each: what a renderer makes ready before
+    /// play for effects that only appear mid-scene.</summary>
+    public static IReadOnlyList<(Texture? Texture, bool Additive)> Looks =>
+        Enum.GetValues<ParticlePreset>().Select(LookOf).Distinct().ToArray();
+
+    // Flames and sparks add their light; confetti is flat paper, not a soft dot.
+    private static (Texture? Texture, bool Additive) LookOf(ParticlePreset preset) => preset switch
+    {
+        ParticlePreset.BoostFlame or ParticlePreset.Fire or ParticlePreset.Sparks => (ParticleTextures.SoftDot, true),
+        ParticlePreset.Confetti => (null, false),
+        _ => (ParticleTextures.SoftDot, false),
+    };
 
     private static void Set(ParticleEffect e, float rate, (float, float) life, (float, float) speed, (float, float) size, float endSize, float cone)
     {
