@@ -117,11 +117,14 @@ internal sealed unsafe partial class SceneRenderer
     /// surface variant they can need and have not had.</summary>
     private void PlanVariants(RenderWorld world)
     {
-        // Every point light switched on counts, dark ones too: a brake light comes on mid-ride.
+        // Every point light switched on counts, dark ones too: a brake light comes on mid-ride. So do those
+        // switched off since: the pause hides the bike with its lights, and a quality changed there would
+        // otherwise be planned without them and compile them live as the ride resumes.
         int lights = 0;
         foreach (var l in world.Lights)
             if (l.Type == LightType.Point) lights++;
-        lights = Math.Min(lights, Light.MaxPointLights);
+        lights = Math.Max(Math.Min(lights, Light.MaxPointLights), _mostPointLights);
+        _mostPointLights = lights;
         var shadows = _shadowsOn ? ShadowFeatures : LitFeatures.None;
         if (_plannedFrames.Add((_frameFog, shadows, lights, _offscreen))) _variants.Plan(world.Live, _frameFog, shadows, lights, _offscreen);
     }

@@ -92,6 +92,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly SurfaceVariants _variants;
     // The frames the variants were planned for since the renderers last changed: one plan for each.
     private readonly HashSet<(LitFeatures Fog, LitFeatures Shadows, int Lights, bool Offscreen)> _plannedFrames = new();
+    // The most point lights switched on at once since the renderers changed.
+    private int _mostPointLights;
     private readonly HashSet<(TextureSampling Texture, bool Additive, bool Offscreen)> _particleKindsDrawn = new();
     private readonly IReadOnlyList<(Texture? Texture, bool Additive)> _presetParticleLooks = ParticlePresets.Looks;
     // What the drawing ahead has cost since its queue was last empty.
@@ -426,6 +428,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _preparedFor = world.Live.Count;
         _plannedFrames.Clear();
+        _mostPointLights = 0;
         int slots = 0;
         foreach (var r in world.Live)
         {
