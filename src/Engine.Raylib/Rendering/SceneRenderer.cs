@@ -95,7 +95,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // The most point lights switched on at once since the renderers changed.
     private int _mostPointLights;
     private readonly HashSet<(TextureSampling Texture, bool Additive, bool Offscreen)> _particleKindsDrawn = new();
-    private readonly IReadOnlyList<(Texture? Texture, bool Additive)> _presetParticleLooks = ParticlePresets.Looks;
+    // An array: walked every frame, and a foreach over the list's interface would allocate its enumerator.
+    private readonly (Texture? Texture, bool Additive)[] _presetParticleLooks = ParticlePresets.Looks.ToArray();
     // What the drawing ahead has cost since its queue was last empty.
     private (int Count, int Frames, double Ms) _ahead;
 
