@@ -70,15 +70,8 @@ internal sealed class WindowFrame : IDisposable
     /// only takes in the input; either way the input for the next frame is read here.</summary>
     public void EndFrame()
     {
-        if (_held)
-        {
-            Raylib_cs.Raylib.PollInputEvents();
-            return;
-        }
-        Stats.Begin(RenderPass.Swap);
-        Raylib_cs.Raylib.EndDrawing();
-        Stats.End(RenderPass.Swap);
-        Shown?.Invoke(Stats);
+        if (_held) Raylib_cs.Raylib.PollInputEvents();
+        else Show(paced: true);
     }
 
     /// <summary>Shows a held picture, once the GL has finished it.</summary>
@@ -86,8 +79,15 @@ internal sealed class WindowFrame : IDisposable
     {
         if (!_held) return;
         _held = false;
+        Show(paced: false);
+    }
+
+    // Paced, raylib's end of drawing also waits for the target rate and reads the input.
+    private void Show(bool paced)
+    {
         Stats.Begin(RenderPass.Swap);
-        Raylib_cs.Raylib.SwapScreenBuffer();
+        if (paced) Raylib_cs.Raylib.EndDrawing();
+        else Raylib_cs.Raylib.SwapScreenBuffer();
         Stats.End(RenderPass.Swap);
         Shown?.Invoke(Stats);
     }

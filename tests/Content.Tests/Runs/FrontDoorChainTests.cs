@@ -14,20 +14,26 @@ public sealed class FrontDoorChainTests : WorldTest
         base.Dispose();
     }
 
+    // The first-run panels answered, the menu's Play pressed, the given mode picked and the garage's bike taken:
+    // the level screen of that mode is up from 8 s.
+    private static string ToLevelScreen(int mode) => $"""
+            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
+            4.6 click ExperienceCanvas/Experience/Panel/Agree
+            4.7 click Canvas/Privacy/Panel/Accept
+            5.0 click Canvas/Buttons/Play
+            6.0 click Canvas/Mode {mode}
+            6.3 click Canvas/Play
+            7.5 click Canvas/Hud/Select
+
+            """;
+
     // Level 3 of the lava runs is open; the demo is done, so the gameplay scene plays the real level.
     private const string Saved = """{"ints":{"Demo":1,"FirstPlay":1,"levels_1_2":1},"floats":{}}""";
 
     [Fact]
     public void Splash_menu_mode_two_garage_and_level_three_start_that_level()
     {
-        var report = HeadlessRun.Play(_dir, SceneNames.Splash, """
-            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
-            4.6 click ExperienceCanvas/Experience/Panel/Agree
-            4.7 click Canvas/Privacy/Panel/Accept
-            5.0 click Canvas/Buttons/Play
-            6.0 click Canvas/Mode 1
-            6.3 click Canvas/Play
-            7.5 click Canvas/Hud/Select
+        var report = HeadlessRun.Play(_dir, SceneNames.Splash, ToLevelScreen(1) + """
             8.5 click Canvas/Levels/Content/Mode 1/Level 3
             8.8 click Canvas/Ride
             # 2 s of loading screen, its interstitial (the load waits behind it until Escape closes it), 3 s more
@@ -46,14 +52,7 @@ public sealed class FrontDoorChainTests : WorldTest
     [Fact]
     public void Back_from_each_selection_screen_returns_to_the_one_before_and_escape_leads_back_too()
     {
-        var report = HeadlessRun.Play(_dir, SceneNames.Splash, """
-            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
-            4.6 click ExperienceCanvas/Experience/Panel/Agree
-            4.7 click Canvas/Privacy/Panel/Accept
-            5.0 click Canvas/Buttons/Play
-            6.0 click Canvas/Mode 0
-            6.3 click Canvas/Play
-            7.5 click Canvas/Hud/Select
+        var report = HeadlessRun.Play(_dir, SceneNames.Splash, ToLevelScreen(0) + """
             8.5 tap Escape
             9.5 click Canvas/Hud/Back
             10.5 down Escape
@@ -68,14 +67,7 @@ public sealed class FrontDoorChainTests : WorldTest
     [Fact]
     public void One_ordinary_press_of_escape_on_the_level_screen_goes_back_one_screen()
     {
-        var report = HeadlessRun.Play(_dir, SceneNames.Splash, """
-            4.5 click AdsManager/Popups/ConsentPanel/Panel/Accept
-            4.6 click ExperienceCanvas/Experience/Panel/Agree
-            4.7 click Canvas/Privacy/Panel/Accept
-            5.0 click Canvas/Buttons/Play
-            6.0 click Canvas/Mode 0
-            6.3 click Canvas/Play
-            7.5 click Canvas/Hud/Select
+        var report = HeadlessRun.Play(_dir, SceneNames.Splash, ToLevelScreen(0) + """
             8.5 down Escape
             8.65 up Escape
             9.5 quit
